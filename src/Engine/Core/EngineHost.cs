@@ -1,0 +1,42 @@
+using Vorn.Engine.UI;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// One running engine: clock, log, scene objects, frame-stepped work, timers, preferences and paths.
+/// <see cref="Current"/> is the engine the static facades and the client reach; tests make their own
+/// and set it, and <see cref="Reset"/> forgets it.
+/// </summary>
+public sealed partial class EngineHost
+{
+    private static EngineHost? _current;
+
+    public static EngineHost Current
+    {
+        get => _current ?? throw new InvalidOperationException("no engine is running");
+        set => _current = value;
+    }
+
+    public static bool HasCurrent => _current != null;
+
+    public static void Reset() => _current = null;
+
+    public EngineHost(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Options = options;
+        Clock = new GameClock(options.TimeSource ?? new StopwatchTimeSource(), options.TickCountAtStart ?? Environment.TickCount);
+        Log = new EngineLog();
+        UIRoot = new UIRoot();
+        Paths = new EnginePaths(options);
+        InitParts();
+    }
+
+    public EngineOptions Options { get; }
+    public GameClock Clock { get; }
+    public EngineLog Log { get; }
+    public UIRoot UIRoot { get; }
+    public EnginePaths Paths { get; }
+
+    partial void InitParts();
+}
