@@ -1,6 +1,45 @@
+using Vorn.Client;
+using Vorn.Engine;
+
 namespace Vorn.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Vorn.Desktop: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 64;
+        }
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine($"Vorn.Desktop: {reason}");
+            return 2;
+        }
+
+        var host = new EngineHost(new EngineOptions { PersistentDataPath = options.DataPath });
+        EngineHost.Current = host;
+        host.Log.Output = Console.Error;
+
+        var settingsPath = options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName);
+        var settings = BuildSettings.Load(settingsPath, out var settingsError);
+        if (settingsError != null)
+        {
+            host.Log.Write(LogType.Error, settingsError + "; the shipped settings apply");
+        }
+        settings.Apply();
+
+        RaylibLogBridge.Install(host.Log);
+        using var window = new DesktopWindow(host, options)
+        {
+            Title = "Vorn " + VersionInfo.Version,
+            BannerLines = new[] { "Vorn", "version " + VersionInfo.Version, "build " + VersionInfo.BType },
+        };
+        window.Open();
+        FirstScene.Build(host);
+        return window.Run();
+    }
 }

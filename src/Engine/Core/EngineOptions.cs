@@ -14,6 +14,9 @@ public sealed class EngineOptions
     /// <summary>The application's content folder; null takes "content" beside the executable.</summary>
     public string? ContentPath { get; init; }
 
+    /// <summary>The kind of player; the desktop program runs as the Linux player.</summary>
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
+
     /// <summary>The temporary cache folder; null takes one under the system's temporary folder.</summary>
     public string? TemporaryCachePath { get; init; }
 }

@@ -1,6 +1,4 @@
-using Vorn.Engine;
-
-namespace Vorn.Engine.Tests;
+namespace Vorn.Engine.Tests.Timing;
 
 public class GameClockTests
 {
@@ -14,7 +12,7 @@ public class GameClockTests
     }
 
     [Fact]
-    public void Frame_delta_is_capped_and_scaled()
+    public void Frame_delta_is_capped_and_scaled_while_real_time_is_not()
     {
         var source = new ManualTimeSource();
         var clock = new GameClock(source, 0) { timeScale = 0.5f };
@@ -22,6 +20,7 @@ public class GameClockTests
         clock.BeginFrame();
         Assert.Equal(GameClock.MaximumDeltaTime, clock.unscaledDeltaTime, 5);
         Assert.Equal(GameClock.MaximumDeltaTime / 2, clock.deltaTime, 5);
+        Assert.Equal(5f, clock.realtimeSinceStartup, 5);
         Assert.Equal(1, clock.frameCount);
     }
 }

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Vorn.Desktop;
+
+/// <summary>Fits the design size into the window, keeping its aspect ratio (letterboxed).</summary>
+internal readonly record struct DesignScaler(float DesignWidth, float DesignHeight, float WindowWidth, float WindowHeight)
+{
+    public float Scale => Math.Min(WindowWidth / DesignWidth, WindowHeight / DesignHeight);
+
+    public Vector2 Offset => new((WindowWidth - DesignWidth * Scale) / 2f, (WindowHeight - DesignHeight * Scale) / 2f);
+
+    /// <summary>A window point in design coordinates.</summary>
+    public Vector2 ToDesign(Vector2 window) => (window - Offset) / Scale;
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Vorn.Desktop;
+
+/// <summary>The command line of the desktop client.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public string? DataPath { get; private set; }
+    public string? SettingsPath { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int Frames { get; private set; } = 1;
+
+    /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
+    public static DesktopOptions? Parse(string[] args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length)
+                {
+                    throw new ArgumentException($"{name} needs a value");
+                }
+                return args[++i];
+            }
+            int NextInt(int min)
+            {
+                var text = Next();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+                {
+                    throw new ArgumentException($"{name} needs a whole number of at least {min}, not '{text}'");
+                }
+                return v;
+            }
+            try
+            {
+                switch (name)
+                {
+                    case "--width": o.Width = NextInt(64); break;
+                    case "--height": o.Height = NextInt(64); break;
+                    case "--data": o.DataPath = Next(); break;
+                    case "--settings": o.SettingsPath = Next(); break;
+                    case "--screenshot": o.ScreenshotPath = Next(); break;
+                    case "--frames": o.Frames = NextInt(1); break;
+                    default: throw new ArgumentException($"unknown option '{name}'");
+                }
+            }
+            catch (ArgumentException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+
+    public const string Usage =
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--screenshot FILE.png --frames N]";
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorn.Engine;
+
+namespace Vorn.Desktop;
+
+/// <summary>The native window: runs the engine's frames at 30 a second and draws them scaled from the design size.</summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    public const int DesignWidth = 2048;
+    public const int DesignHeight = 1152;
+    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    private readonly EngineHost _host;
+    private readonly DesktopOptions _options;
+    private RenderTexture2D _canvas;
+    private Font _font;
+    private bool _ownFont;
+
+    public DesktopWindow(EngineHost host, DesktopOptions options)
+    {
+        _host = host;
+        _options = options;
+    }
+
+    public string Title { get; init; } = "Vorn";
+
+    /// <summary>The lines of the start-up frame (build name, version, build type).</summary>
+    public IReadOnlyList<string> BannerLines { get; init; } = Array.Empty<string>();
+
+    public void Open()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        Raylib.SetTargetFPS(Stavix.AppConst.GameFrameRate);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _canvas = Raylib.LoadRenderTexture(DesignWidth, DesignHeight);
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        if (File.Exists(FontPath))
+        {
+            _font = Raylib.LoadFontEx(FontPath, 64, null, 0);
+            _ownFont = true;
+        }
+        else
+        {
+            _host.Log.Write(LogType.Warning, $"font {FontPath} is missing; using raylib's built-in font");
+            _font = Raylib.GetFontDefault();
+        }
+    }
+
+    /// <summary>Runs until the window closes or a quit is requested; returns the exit status.</summary>
+    public int Run()
+    {
+        var frames = 0;
+        while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
+        {
+            _host.Tick();
+            Draw(out var shot);
+            _host.EndFrame();
+            frames++;
+            if (shot)
+            {
+                break;
+            }
+        }
+        _host.NotifyQuit();
+        return 0;
+    }
+
+    private void Draw(out bool screenshotTaken)
+    {
+        screenshotTaken = false;
+        Raylib.BeginTextureMode(_canvas);
+        Raylib.ClearBackground(new Color(22, 28, 40, 255));
+        DrawBanner();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var scaler = new DesignScaler(DesignWidth, DesignHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var source = new Rectangle(0, 0, DesignWidth, -DesignHeight); // render textures are stored upside down
+        var target = new Rectangle(scaler.Offset.X, scaler.Offset.Y, DesignWidth * scaler.Scale, DesignHeight * scaler.Scale);
+        Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        if (_options.ScreenshotPath != null && _host.Clock.frameCount >= _options.Frames)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var path = Path.GetFullPath(_options.ScreenshotPath);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!Raylib.ExportImage(image, path))
+            {
+                _host.Log.Write(LogType.Error, $"screenshot could not be written to {path}");
+            }
+            Raylib.UnloadImage(image);
+            screenshotTaken = true;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void DrawBanner()
+    {
+        var y = DesignHeight / 2f - BannerLines.Count * 45f;
+        var size = 96f;
+        foreach (var line in BannerLines)
+        {
+            var measure = Raylib.MeasureTextEx(_font, line, size, 2f);
+            Raylib.DrawTextEx(_font, line, new Vector2((DesignWidth - measure.X) / 2f, y), size, 2f, new Color(236, 224, 190, 255));
+            y += size + 24f;
+            size = 56f;
+        }
+        Raylib.DrawRectangleLinesEx(new Rectangle(24, 24, DesignWidth - 48, DesignHeight - 48), 6f, new Color(120, 96, 60, 255));
+    }
+
+    public void Dispose()
+    {
+        if (_ownFont)
+        {
+            Raylib.UnloadFont(_font);
+        }
+        Raylib.UnloadRenderTexture(_canvas);
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,189 @@
+namespace Vorn.Engine;
+
+/// <summary>A scene object: name, tag, layer, active flag, transform and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public GameObject(string name = "GameObject")
+        : this(EngineHost.Current, name)
+    {
+    }
+
+    public GameObject(EngineHost host, string name)
+    {
+        Host = host;
+        this.name = name;
+        transform = new Transform(this);
+        Scene = host.Scenes.ActiveScene;
+        host.Scenes.AddRoot(this);
+    }
+
+    public EngineHost Host { get; }
+
+    public string name { get; set; }
+
+    public string tag { get; set; } = "Untagged";
+
+    public int layer { get; set; }
+
+    public Transform transform { get; }
+
+    /// <summary>The scene the object belongs to (its root's scene).</summary>
+    public Scene Scene { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyPending { get; set; }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy => _activeSelf && !IsDestroyed && (transform.parent?.gameObject.activeInHierarchy ?? true);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed)
+        {
+            return;
+        }
+        var wasActive = activeInHierarchy;
+        _activeSelf = value;
+        var isActive = activeInHierarchy;
+        if (wasActive != isActive)
+        {
+            Host.Scenes.HierarchyActivationChanged(this, isActive);
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type))
+        {
+            throw new ArgumentException($"{type.Name} is not a component", nameof(type));
+        }
+        return AttachComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>Attaches a ready-made component; Awake and OnEnable run now when the object is active.</summary>
+    public Component AttachComponent(Component component)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"object '{name}' is destroyed");
+        }
+        component.gameObject = this;
+        _components.Add(component);
+        Host.Scenes.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.Destroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type) => _components.FirstOrDefault(c => !c.Destroyed && type.IsInstanceOfType(c));
+
+    public T[] GetComponents<T>() where T : class => _components.Where(c => !c.Destroyed).OfType<T>().ToArray();
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in transform.Children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>() where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list);
+        return list.ToArray();
+
+        static void Collect(GameObject go, List<T> into)
+        {
+            into.AddRange(go.GetComponents<T>());
+            foreach (var child in go.transform.Children)
+            {
+                Collect(child.gameObject, into);
+            }
+        }
+    }
+
+    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+
+    internal void ComponentEnabledChanged(Component component) => Host.Scenes.ComponentEnabledChanged(component);
+
+    /// <summary>Finds an active object by name, or by a path of names from a root ("a/b/c").</summary>
+    public static GameObject? Find(string name) => EngineHost.Current.Scenes.Find(name);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineHost.Current.Scenes.FindWithTag(tag);
+
+    /// <summary>Destroys at the end of the frame.</summary>
+    public static void Destroy(GameObject? obj) => obj?.Host.Scenes.Destroy(obj);
+
+    public static void Destroy(Component? component) => component?.gameObject.Host.Scenes.Destroy(component);
+
+    public static void DontDestroyOnLoad(GameObject obj) => obj.Host.Scenes.KeepAcrossLoads(obj);
+
+    /// <summary>
+    /// Deep copy of an object with its children and components (a template instance). The copy wakes as a
+    /// whole once it is built, so every Awake sees the complete hierarchy.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        var copy = new GameObject(original.Host, original.name + "(Clone)");
+        copy._activeSelf = false;
+        if (parent != null)
+        {
+            copy.transform.SetParent(parent, false);
+        }
+        CopyInto(original, copy);
+        copy.SetActive(original._activeSelf);
+        return copy;
+    }
+
+    private static void CopyInto(GameObject source, GameObject copy)
+    {
+        copy.tag = source.tag;
+        copy.layer = source.layer;
+        copy.transform.localPosition = source.transform.localPosition;
+        copy.transform.localRotation = source.transform.localRotation;
+        copy.transform.localScale = source.transform.localScale;
+        foreach (var c in source._components.Where(c => !c.Destroyed).ToList())
+        {
+            copy.AttachComponent(c.CloneInto(copy));
+        }
+        foreach (var child in source.transform.Children.ToList())
+        {
+            var childCopy = new GameObject(source.Host, child.gameObject.name);
+            childCopy._activeSelf = child.gameObject._activeSelf;
+            childCopy.transform.SetParent(copy.transform, false);
+            CopyInto(child.gameObject, childCopy);
+        }
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,48 @@
+using Vorn.Engine;
+
+namespace Vorn.Client.Tests;
+
+/// <summary>A fresh engine on a manual clock in a temporary data folder, with the client's statics reset.</summary>
+public sealed class ClientTestEngine : IDisposable
+{
+    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "vorn-client-test-" + Guid.NewGuid().ToString("N"));
+        Host = new EngineHost(new EngineOptions { TimeSource = Time, PersistentDataPath = DataPath, Platform = platform });
+        EngineHost.Current = Host;
+        Host.Log.MessageReceived += (text, stack, type) => Lines.Add((text, stack, type));
+        BuildSettings.Current = new BuildSettings();
+        VersionInfo.ResetForTests();
+        Stavix.AppConst.ResetForTests();
+        VGLog.ResetForTests();
+    }
+
+    public ManualTimeSource Time { get; } = new();
+
+    public EngineHost Host { get; }
+
+    public string DataPath { get; }
+
+    public List<(string Text, string Stack, LogType Type)> Lines { get; } = new();
+
+    public void Frames(int count, double secondsEach = 1.0 / 30)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Time.Advance(secondsEach);
+            Host.Frame();
+        }
+    }
+
+    public void Dispose()
+    {
+        VGLog.ResetForTests();
+        VersionInfo.ResetForTests();
+        Stavix.AppConst.ResetForTests();
+        EngineHost.Reset();
+        if (Directory.Exists(DataPath))
+        {
+            Directory.Delete(DataPath, true);
+        }
+    }
+}
