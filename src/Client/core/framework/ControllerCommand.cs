@@ -1,0 +1,9 @@
+namespace Stavix;
+
+/// <summary>Base of the framework's commands.</summary>
+public class ControllerCommand
+{
+    public virtual void Execute(IMessage message)
+    {
+    }
+}

@@ -1,0 +1,6 @@
+namespace Stavix;
+
+/// <summary>Base of the framework's managers.</summary>
+public class Manager : Base
+{
+}

@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vorn.Engine;
+using Vorn.Engine.Web;
+
+namespace Stavix;
+
+/// <summary>
+/// The framework's worker thread. Every millisecond it takes one job from a locked queue (posted by the
+/// scripts) and runs it by its key. Progress and completion notices are handed to the main thread before
+/// they reach the callback and the facade.
+/// </summary>
+public class ThreadManager : Manager
+{
+    public delegate void ThreadSyncEvent(NotiData data);
+
+    private static readonly TimeSpan JoinLimit = TimeSpan.FromSeconds(2);
+
+    private Thread? thread;
+    private Action<NotiData>? func;
+    private Stopwatch sw = new();
+    private string currDownFile = "";
+
+    private static readonly object m_lockObject = new();
+    private static readonly Queue<ThreadEvent> events = new();
+    private static ThreadSyncEvent? m_SyncEvent;
+
+    private volatile bool _stopping;
+    private readonly AutoResetEvent _wake = new(false);
+    private EngineHost? _host;
+
+    /// <summary>The folder a download may write into; paths that leave it are refused.</summary>
+    public string DownloadRoot { get; set; } = "";
+
+    protected override void Awake()
+    {
+        _host = Engine;
+        DownloadRoot = Util.DataPath;
+        thread = new Thread(OnUpdate) { IsBackground = true, Name = "Stavix worker" };
+        m_SyncEvent = OnSyncEvent;
+    }
+
+    protected override void Start() => thread?.Start();
+
+    protected override void OnDestroy()
+    {
+        // There is no thread abort: the loop sees the flag at its next turn and ends.
+        _stopping = true;
+        _wake.Set();
+        if (thread is { IsAlive: true } && !thread.Join(JoinLimit))
+        {
+            VGLog.Warn("ThreadManager: the worker thread did not end within {0} s", JoinLimit.TotalSeconds);
+        }
+        lock (m_lockObject)
+        {
+            events.Clear();
+        }
+    }
+
+    /// <summary>Queues a job; the callback given last serves every job.</summary>
+    public void AddEvent(ThreadEvent ev, Action<NotiData> func)
+    {
+        lock (m_lockObject)
+        {
+            this.func = func;
+            events.Enqueue(ev);
+        }
+        _wake.Set();
+    }
+
+    private void OnUpdate()
+    {
+        while (!_stopping)
+        {
+            lock (m_lockObject)
+            {
+                if (events.Count > 0)
+                {
+                    var e = events.Dequeue();
+                    try
+                    {
+                        switch (e.Key)
+                        {
+                            case NotiConst.UPDATE_EXTRACT:
+                                OnExtractFile(e.evParams);
+                                break;
+                            case NotiConst.UPDATE_DOWNLOAD:
+                                OnDownloadFile(e.evParams);
+                                break;
+                        }
+                    }
+                    catch (Exception ex)
+                    {
+                        _host?.Log.Write(LogType.Error, ex.Message);
+                    }
+                }
+            }
+            _wake.WaitOne(1);
+        }
+    }
+
+    private void OnExtractFile(List<object> evParams)
+    {
+        _host?.Log.Write(LogType.Warning, "Thread evParams: >>" + evParams.Count);
+        Sync(new NotiData(NotiConst.UPDATE_DOWNLOAD, null));
+    }
+
+    private void OnDownloadFile(List<object> evParams)
+    {
+        var url = evParams.Count > 0 ? evParams[0]?.ToString() ?? "" : "";
+        var target = evParams.Count > 1 ? evParams[1]?.ToString() ?? "" : "";
+        if (!TryResolveInside(DownloadRoot, target, out var path))
+        {
+            _host?.Log.Write(LogType.Error, $"download refused: \"{target}\" is not inside the data folder");
+            return;
+        }
+        currDownFile = path;
+        sw.Restart();
+        _ = DownloadAsync(url, path);
+    }
+
+    private async Task DownloadAsync(string url, string path)
+    {
+        var temp = path + ".download";
+        try
+        {
+            using var response = await SharedHttp.Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            var total = response.Content.Headers.ContentLength;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            long received = 0;
+            await using (var source = await response.Content.ReadAsStreamAsync().ConfigureAwait(false))
+            await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 81920, true))
+            {
+                var buffer = new byte[81920];
+                int n;
+                while ((n = await source.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                {
+                    await file.WriteAsync(buffer.AsMemory(0, n)).ConfigureAwait(false);
+                    received += n;
+                    var seconds = Math.Max(sw.Elapsed.TotalSeconds, 1e-6);
+                    var speed = (received / 1024d / seconds).ToString("0.00", CultureInfo.InvariantCulture);
+                    Sync(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed)));
+                }
+                await file.FlushAsync().ConfigureAwait(false);
+            }
+            if (total.HasValue && received != total.Value)
+            {
+                throw new IOException($"download of {url} ended after {received} of {total} bytes");
+            }
+            File.Move(temp, path, true);
+            sw.Reset();
+            Sync(new NotiData(NotiConst.UPDATE_DOWNLOAD, path));
+        }
+        catch (Exception e)
+        {
+            TryDelete(temp);
+            _host?.Log.Write(LogType.Error, $"download of {url} failed: {e.Message}");
+        }
+    }
+
+    private void Sync(NotiData data)
+    {
+        var handler = m_SyncEvent;
+        if (handler == null || _host == null)
+        {
+            return;
+        }
+        _host.Post(() => handler(data));
+    }
+
+    private void OnSyncEvent(NotiData data)
+    {
+        func?.Invoke(data);
+        facade.SendMessageCommand(data.evName, data.evParam);
+    }
+
+    /// <summary>Resolves a target path and accepts it only when it stays inside the root folder.</summary>
+    public static bool TryResolveInside(string root, string target, out string path)
+    {
+        path = "";
+        if (string.IsNullOrWhiteSpace(target) || string.IsNullOrEmpty(root))
+        {
+            return false;
+        }
+        var fullRoot = Path.GetFullPath(root).TrimEnd('/') + "/";
+        var full = Path.GetFullPath(Path.IsPathRooted(target) ? target : Path.Combine(fullRoot, target));
+        if (!full.StartsWith(fullRoot, StringComparison.Ordinal) || full.Length == fullRoot.Length)
+        {
+            return false;
+        }
+        path = full;
+        return true;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
