@@ -1,0 +1,134 @@
+using System.Buffers.Binary;
+
+namespace Vorn.Net;
+
+/// <summary>
+/// Cuts complete frames out of the bytes a connection receives, however the reads split them.
+/// Frames that lie whole in a read are loaded straight from it; only the head of an incomplete frame is kept,
+/// so the kept bytes never exceed one frame. A length field outside 12..65535 means the connection is broken:
+/// nothing of that size is allocated, the kept bytes are dropped and <see cref="Feed"/> answers false.
+/// One cutter belongs to one read loop; it is not shared between threads.
+/// </summary>
+public sealed class FrameCutter
+{
+    public const int LENGTH_SIZE = 4;
+    public const int MIN_FRAME = CNetMessage.HEADER_SIZE;
+    public const int MAX_FRAME = CNetMessage.MAX_RECEIVE_SIZE;
+
+    private byte[] _pending = [];
+    private int _pendingCount;
+
+    /// <summary>Bytes of an incomplete frame waiting for the rest.</summary>
+    public int Buffered => _pendingCount;
+
+    /// <summary>Why the last failed <see cref="Feed"/> failed, for the caller's disconnect line.</summary>
+    public string? Error { get; private set; }
+
+    internal int BufferCapacity => _pending.Length;
+
+    /// <summary>
+    /// Takes newly received bytes and adds a message for each frame they complete, oldest first.
+    /// False when a length field is out of bounds; the frames cut before it are still added.
+    /// </summary>
+    public bool Feed(ReadOnlySpan<byte> data, ICollection<CNetMessage> frames)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        if (_pendingCount > 0)
+        {
+            if (_pendingCount < LENGTH_SIZE)
+            {
+                data = Keep(data, LENGTH_SIZE - _pendingCount);
+                if (_pendingCount < LENGTH_SIZE)
+                {
+                    return true;
+                }
+            }
+            var n = BinaryPrimitives.ReadInt32BigEndian(_pending);
+            if (!LengthOk(n))
+            {
+                return false;
+            }
+            var whole = LENGTH_SIZE + n;
+            Reserve(whole);
+            data = Keep(data, whole - _pendingCount);
+            if (_pendingCount < whole)
+            {
+                return true;
+            }
+            frames.Add(Cut(_pending.AsSpan(LENGTH_SIZE, n)));
+            _pendingCount = 0;
+        }
+
+        var need = LENGTH_SIZE;
+        while (data.Length >= LENGTH_SIZE)
+        {
+            var n = BinaryPrimitives.ReadInt32BigEndian(data);
+            if (!LengthOk(n))
+            {
+                return false;
+            }
+            if (data.Length - LENGTH_SIZE < n)
+            {
+                need = LENGTH_SIZE + n;
+                break;
+            }
+            frames.Add(Cut(data.Slice(LENGTH_SIZE, n)));
+            data = data[(LENGTH_SIZE + n)..];
+        }
+        if (data.Length > 0)
+        {
+            Reserve(need);
+            data.CopyTo(_pending);
+            _pendingCount = data.Length;
+        }
+        return true;
+    }
+
+    /// <summary>Forgets the kept bytes (a new connection must not start inside the old one's frame).</summary>
+    public void Clear()
+    {
+        _pendingCount = 0;
+        _pending = [];
+        Error = null;
+    }
+
+    private static CNetMessage Cut(ReadOnlySpan<byte> frame)
+    {
+        var msg = new CNetMessage();
+        msg.Load(frame);
+        return msg;
+    }
+
+    private bool LengthOk(int n)
+    {
+        if (n >= MIN_FRAME && n <= MAX_FRAME)
+        {
+            return true;
+        }
+        Error = "bad frame length " + n;
+        NetLog.Error("received a frame length of {0}, outside {1}..{2}: the connection is broken", n, MIN_FRAME, MAX_FRAME);
+        _pendingCount = 0;
+        return false;
+    }
+
+    private ReadOnlySpan<byte> Keep(ReadOnlySpan<byte> data, int wanted)
+    {
+        var take = Math.Min(wanted, data.Length);
+        Reserve(_pendingCount + take);
+        data[..take].CopyTo(_pending.AsSpan(_pendingCount));
+        _pendingCount += take;
+        return data[take..];
+    }
+
+    // Capacity only ever reaches one checked frame plus its length field.
+    private void Reserve(int size)
+    {
+        if (_pending.Length >= size)
+        {
+            return;
+        }
+        var grown = new byte[Math.Max(size, Math.Min(LENGTH_SIZE + MAX_FRAME, Math.Max(256, _pending.Length * 2)))];
+        _pending.AsSpan(0, _pendingCount).CopyTo(grown);
+        _pending = grown;
+    }
+}
