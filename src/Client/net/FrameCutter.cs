@@ -5,7 +5,7 @@ namespace Vorn.Net;
 /// <summary>
 /// Cuts complete frames out of the bytes a connection receives, however the reads split them.
 /// Frames that lie whole in a read are loaded straight from it; only the head of an incomplete frame is kept,
-/// so the kept bytes never exceed one frame. A length field outside 12..65535 means the connection is broken:
+/// so the kept bytes never exceed one frame and grow only as its bytes arrive. A length field outside 12..65535 means the connection is broken:
 /// nothing of that size is allocated, the kept bytes are dropped and <see cref="Feed"/> answers false.
 /// One cutter belongs to one read loop; it is not shared between threads.
 /// </summary>
@@ -49,7 +49,6 @@ public sealed class FrameCutter
                 return false;
             }
             var whole = LENGTH_SIZE + n;
-            Reserve(whole);
             data = Keep(data, whole - _pendingCount);
             if (_pendingCount < whole)
             {
@@ -59,7 +58,6 @@ public sealed class FrameCutter
             _pendingCount = 0;
         }
 
-        var need = LENGTH_SIZE;
         while (data.Length >= LENGTH_SIZE)
         {
             var n = BinaryPrimitives.ReadInt32BigEndian(data);
@@ -69,7 +67,6 @@ public sealed class FrameCutter
             }
             if (data.Length - LENGTH_SIZE < n)
             {
-                need = LENGTH_SIZE + n;
                 break;
             }
             frames.Add(Cut(data.Slice(LENGTH_SIZE, n)));
@@ -77,7 +74,7 @@ public sealed class FrameCutter
         }
         if (data.Length > 0)
         {
-            Reserve(need);
+            Reserve(data.Length);
             data.CopyTo(_pending);
             _pendingCount = data.Length;
         }
@@ -120,7 +117,7 @@ public sealed class FrameCutter
         return data[take..];
     }
 
-    // Capacity only ever reaches one checked frame plus its length field.
+    // Grows with the bytes that actually arrived, never ahead of them, and never past one checked frame.
     private void Reserve(int size)
     {
         if (_pending.Length >= size)

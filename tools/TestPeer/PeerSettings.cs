@@ -1,0 +1,19 @@
+using System.Text.Json.Serialization;
+
+namespace Vorn.TestPeer;
+
+/// <summary>The peer's settings file; the world it serves grows here.</summary>
+public sealed class PeerSettings
+{
+    public const int DefaultGamePort = 8083;
+
+    [JsonPropertyName("gamePort")]
+    public int GamePort { get; set; } = DefaultGamePort;
+
+    public static PeerSettings Load(string path)
+    {
+        using var file = File.OpenRead(path);
+        return System.Text.Json.JsonSerializer.Deserialize(file, PeerSettingsContext.Default.PeerSettings)
+            ?? throw new InvalidDataException($"{path}: empty settings");
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Vorn.TestPeer;
+
+// The test peer as a process: the game server on loopback until it is stopped (Ctrl+C or SIGTERM).
+var settings = new PeerSettings();
+int? port = null;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--settings" when i + 1 < args.Length:
+            try
+            {
+                settings = PeerSettings.Load(args[++i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
+            {
+                Console.Error.WriteLine($"TestPeer: cannot read settings {args[i]}: {e.Message}");
+                return 2;
+            }
+            break;
+        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p):
+            port = p;
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine("usage: TestPeer [--settings FILE] [--port N]");
+            return 2;
+    }
+}
+
+var stopped = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stopped.TrySetResult();
+};
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stopped.TrySetResult();
+});
+
+using var game = new GameServer { Log = line => Console.WriteLine(line) };
+try
+{
+    game.Start(port ?? settings.GamePort);
+}
+catch (System.Net.Sockets.SocketException e)
+{
+    Console.Error.WriteLine($"TestPeer: cannot listen on port {port ?? settings.GamePort}: {e.Message}");
+    return 1;
+}
+Console.WriteLine($"TestPeer: game server on 127.0.0.1:{game.Port}");
+await stopped.Task;
+Console.WriteLine("TestPeer: stopped");
+return 0;
