@@ -328,6 +328,12 @@ public class CNetMessage
                 }
                 inflated.Write(chunk, 0, read);
             }
+            // The inflater takes the end of the input for the end of the stream, so a stream cut short would
+            // pass as shorter text; the size in the gzip trailer tells.
+            if (count < 8 || BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(offset + count - 4)) != (uint)inflated.Length)
+            {
+                return null;
+            }
             return Encoding.UTF8.GetString(inflated.GetBuffer(), 0, (int)inflated.Length);
         }
         catch (InvalidDataException)
@@ -375,8 +381,8 @@ public class CNetMessage
     {
         if (!m_bPastEnd)
         {
-            NetLog.Error("message {0}: reading a {1} of {2} bytes at {3} runs past the end of its {4}-byte body", m_nMessageID, kind, size,
-                m_nCurrentPos - HEADER_SIZE, Math.Max(0, m_btReceivBuffer.Length - HEADER_SIZE));
+            NetLog.Error("message {0}: the {1} at {2} ({3} bytes) runs past the end of its {4}-byte body", m_nMessageID, kind,
+                m_nCurrentPos - HEADER_SIZE, size, Math.Max(0, m_btReceivBuffer.Length - HEADER_SIZE));
         }
         EndReads();
     }

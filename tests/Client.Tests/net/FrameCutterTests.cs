@@ -1,0 +1,148 @@
+using Vorn.Net;
+
+namespace Vorn.Client.Tests.Net;
+
+/// <summary>Frames cut out of the receive stream however the reads split it, and the lengths that break it.</summary>
+public class FrameCutterTests : IDisposable
+{
+    private readonly NetTestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    // Login reply: id 1001, session 1, status 0, int 7.
+    private const string LoginReply =
+        "00 00 00 11 | 56 4F 52 4E | 00 00 03 E9 | 00 00 00 01 | 00 | 00 00 00 07";
+
+    // Heartbeat reply: id 501, session 0, status 0, long 1700000000000 (server time in ms).
+    private const string HeartbeatReply =
+        "00 00 00 15 | 56 4F 52 4E | 00 00 01 F5 | 00 00 00 00 | 00 | 00 00 01 8B CF E5 68 00";
+
+    private static void AssertTheTwoReplies(IReadOnlyList<CNetMessage> cut)
+    {
+        Assert.Equal(2, cut.Count);
+        Assert.Equal((1001, 1), (cut[0].MessageID, cut[0].SessionID));
+        Assert.Equal(0, cut[0].ReadByte());
+        Assert.Equal(7, cut[0].ReadInt());
+        Assert.Equal((501, 0), (cut[1].MessageID, cut[1].SessionID));
+        Assert.Equal(0, cut[1].ReadByte());
+        Assert.Equal(1700000000000L, cut[1].ReadLong());
+    }
+
+    [Fact]
+    public void Two_frames_in_one_read_give_two_messages()
+    {
+        var cutter = new FrameCutter();
+        var cut = new List<CNetMessage>();
+
+        Assert.True(cutter.Feed(Hex.Bytes(LoginReply + HeartbeatReply), cut));
+        AssertTheTwoReplies(cut);
+        Assert.Equal(0, cutter.Buffered);
+    }
+
+    [Fact]
+    public void Any_split_into_three_reads_gives_the_same_two_messages()
+    {
+        var stream = Hex.Bytes(LoginReply + HeartbeatReply);
+        for (var i = 0; i <= stream.Length; i++)
+        {
+            for (var j = i; j <= stream.Length; j++)
+            {
+                var cutter = new FrameCutter();
+                var cut = new List<CNetMessage>();
+                Assert.True(cutter.Feed(stream.AsSpan(0, i), cut));
+                Assert.True(cutter.Feed(stream.AsSpan(i, j - i), cut));
+                Assert.True(cutter.Feed(stream.AsSpan(j), cut));
+                AssertTheTwoReplies(cut);
+                Assert.Equal(0, cutter.Buffered);
+            }
+        }
+        Assert.Empty(_engine.Errors);
+    }
+
+    [Fact]
+    public void Byte_by_byte_a_frame_is_cut_only_with_its_last_byte()
+    {
+        var frame = Hex.Bytes(LoginReply);
+        var cutter = new FrameCutter();
+        var cut = new List<CNetMessage>();
+        for (var i = 0; i < frame.Length - 1; i++)
+        {
+            cutter.Feed(frame.AsSpan(i, 1), cut);
+            Assert.Empty(cut);
+            Assert.Equal(i + 1, cutter.Buffered);
+        }
+        cutter.Feed(frame.AsSpan(frame.Length - 1), cut);
+        Assert.Single(cut);
+        Assert.Equal(0, cutter.Buffered);
+    }
+
+    [Theory]
+    [InlineData("FF FF FF FF", -1)]
+    [InlineData("80 00 00 00", int.MinValue)]
+    [InlineData("00 00 00 00", 0)]
+    [InlineData("00 00 00 0B", 11)]       // one short of the header
+    [InlineData("00 01 00 00", 65536)]    // one past the limit
+    [InlineData("7F FF FF FF", int.MaxValue)]
+    public void A_length_outside_12_to_65535_breaks_the_connection_at_once(string lengthField, int length)
+    {
+        var cutter = new FrameCutter();
+        var cut = new List<CNetMessage>();
+        // A good frame first, then the bad length field alone: the rest of that frame is not waited for.
+        Assert.False(cutter.Feed(Hex.Bytes(LoginReply + lengthField), cut));
+
+        Assert.Single(cut);
+        Assert.Equal(0, cutter.Buffered);
+        Assert.True(cutter.BufferCapacity <= 64, $"kept {cutter.BufferCapacity} bytes");
+        Assert.Equal("bad frame length " + length, cutter.Error);
+        Assert.Contains(_engine.Errors, e => e.Contains(length.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void A_bad_length_that_arrives_after_a_partial_one_is_caught_too()
+    {
+        var cutter = new FrameCutter();
+        var cut = new List<CNetMessage>();
+        Assert.True(cutter.Feed(Hex.Bytes("00 01"), cut));
+        Assert.False(cutter.Feed(Hex.Bytes("00 00 | 56 4F"), cut)); // 65536
+        Assert.Empty(cut);
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(65535)]
+    public void Lengths_at_the_bounds_are_frames(int length)
+    {
+        var stream = new byte[4 + length];
+        stream[0] = (byte)(length >> 24);
+        stream[1] = (byte)(length >> 16);
+        stream[2] = (byte)(length >> 8);
+        stream[3] = (byte)length;
+        Hex.Bytes("56 4F 52 4E | 00 00 0F A1 | 00 00 00 01").CopyTo(stream, 4); // "VORN", id 4001, session 1
+        stream[^1] = 0x5A;
+        var cutter = new FrameCutter();
+        var cut = new List<CNetMessage>();
+        // In reads of 8192 bytes, as the connection reads them.
+        foreach (var chunk in stream.Chunk(8192))
+        {
+            Assert.True(cutter.Feed(chunk, cut));
+        }
+
+        var msg = Assert.Single(cut);
+        Assert.Equal(4001, msg.MessageID);
+        Assert.Equal(length, msg.ReceivedLength);
+        Assert.True(cutter.BufferCapacity <= 4 + 65535);
+    }
+
+    [Fact]
+    public void Clear_forgets_the_head_of_an_incomplete_frame()
+    {
+        var frame = Hex.Bytes(LoginReply);
+        var cutter = new FrameCutter();
+        var cut = new List<CNetMessage>();
+        cutter.Feed(frame.AsSpan(0, 10), cut);
+        cutter.Clear();
+
+        Assert.True(cutter.Feed(frame, cut));
+        Assert.Equal(1001, Assert.Single(cut).MessageID);
+    }
+}
