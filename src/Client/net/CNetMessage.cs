@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Vorn.Net;
@@ -31,11 +32,14 @@ public class CNetMessage
     private int m_nCurrentPos;
 
     // Sent side: grows on demand up to BUFFERSIZE, so a request costs what it writes.
-    private byte[] m_btMsgBody = [];
-    private byte[] m_btSendBuffer = [];
+    // Left null until written: a received message is made per frame and should cost no more than its fields.
+    private byte[]? m_btMsgBody;
 
-    // Received side: exactly the bytes after the length field (magic, ids, body).
-    private byte[] m_btReceivBuffer = [];
+    // Received side: the bytes after the length field (magic, ids, body) at m_nReceivStart. Frames cut from
+    // one read share that read's copy, which is never written again.
+    private byte[]? m_btReceivBuffer;
+    private int m_nReceivStart;
+    private int m_nReceivLength;
 
     private byte btStatus;
     private string? errorStr;
@@ -69,21 +73,14 @@ public class CNetMessage
     /// <summary>Body bytes written so far, or the read position in the received frame.</summary>
     public int ActualLenght => m_nCurrentPos;
 
-    /// <summary>The assembled frame.</summary>
-    public byte[] Bytes
-    {
-        get
-        {
-            AssmbleMessage();
-            return m_btSendBuffer;
-        }
-    }
+    /// <summary>The frame assembled from the current state.</summary>
+    public byte[] Bytes => Assemble();
 
     /// <summary>True once a read of this message has failed (past the end, a bad count, a bad gzip stream).</summary>
     public bool ReadFailed => m_bReadFailed;
 
     /// <summary>Number of bytes received after the length field.</summary>
-    public int ReceivedLength => m_btReceivBuffer.Length;
+    public int ReceivedLength => m_nReceivLength;
 
     // ---- writers -------------------------------------------------------------------------------------
 
@@ -106,8 +103,10 @@ public class CNetMessage
         Encoding.UTF8.GetBytes(strString, span[4..]);
     }
 
-    /// <summary>Builds the frame of the current id, session id and body into the send buffer.</summary>
-    public void AssmbleMessage()
+    /// <summary>Builds the frame of the current id, session id and body; each call builds a new one.</summary>
+    public void AssmbleMessage() => Assemble();
+
+    private byte[] Assemble()
     {
         var body = Body();
         var frame = new byte[4 + HEADER_SIZE + body.Length];
@@ -116,7 +115,7 @@ public class CNetMessage
         BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(8), m_nMessageID);
         BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(12), m_nSessionID);
         body.CopyTo(frame.AsSpan(16));
-        m_btSendBuffer = frame;
+        return frame;
     }
 
     // ---- receiving -----------------------------------------------------------------------------------
@@ -145,26 +144,47 @@ public class CNetMessage
             NetLog.Error("ConvertBytes btData size {0} > {1}", frame.Length, MAX_RECEIVE_SIZE);
             return false;
         }
-        m_btReceivBuffer = frame.ToArray();
-        ReWind();
+        Share(frame.ToArray(), 0, frame.Length);
         return true;
+    }
+
+    /// <summary>Takes a frame that lies in <paramref name="block"/> without copying; the block must not change afterwards.</summary>
+    internal void Share(byte[] block, int start, int length)
+    {
+        m_btReceivBuffer = block;
+        m_nReceivStart = start;
+        m_nReceivLength = length;
+        if (length >= HEADER_SIZE)
+        {
+            // The cutter's frames always hold a whole header; a fresh message has nothing else to reset.
+            var header = block.AsSpan(start, HEADER_SIZE);
+            m_nMessageID = BinaryPrimitives.ReadInt32BigEndian(header[4..]);
+            m_nSessionID = BinaryPrimitives.ReadInt32BigEndian(header[8..]);
+            m_nCurrentPos = HEADER_SIZE;
+            m_bPastEnd = false;
+            m_bReadFailed = false;
+        }
+        else
+        {
+            ReWind();
+        }
     }
 
     /// <summary>Reads the ids again and puts the read position back on the status byte.</summary>
     public void ReWind()
     {
-        var buf = m_btReceivBuffer;
-        if (buf.Length >= HEADER_SIZE)
+        var frame = m_btReceivBuffer.AsSpan(m_nReceivStart, m_nReceivLength);
+        if (frame.Length >= HEADER_SIZE)
         {
-            m_nMessageID = BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(4));
-            m_nSessionID = BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(8));
+            m_nMessageID = BinaryPrimitives.ReadInt32BigEndian(frame[4..]);
+            m_nSessionID = BinaryPrimitives.ReadInt32BigEndian(frame[8..]);
         }
         else
         {
             // A header cut short reads as zeros where its bytes are missing.
             Span<byte> head = stackalloc byte[HEADER_SIZE];
             head.Clear();
-            buf.CopyTo(head);
+            frame.CopyTo(head);
             m_nMessageID = BinaryPrimitives.ReadInt32BigEndian(head[4..]);
             m_nSessionID = BinaryPrimitives.ReadInt32BigEndian(head[8..]);
         }
@@ -175,66 +195,66 @@ public class CNetMessage
 
     // ---- readers -------------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte ReadByte()
     {
-        var buf = m_btReceivBuffer;
         var pos = m_nCurrentPos;
-        if ((uint)pos < (uint)buf.Length)
+        if ((uint)pos < (uint)m_nReceivLength)
         {
             m_nCurrentPos = pos + 1;
-            return buf[pos];
+            return m_btReceivBuffer![m_nReceivStart + pos];
         }
         PastEnd("byte", 1);
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public short ReadShort()
     {
-        var buf = m_btReceivBuffer;
         var pos = m_nCurrentPos;
-        if (Fits(buf, pos, 2))
+        if (Fits(pos, 2))
         {
             m_nCurrentPos = pos + 2;
-            return BinaryPrimitives.ReadInt16BigEndian(buf.AsSpan(pos));
+            return BinaryPrimitives.ReadInt16BigEndian(new ReadOnlySpan<byte>(m_btReceivBuffer, m_nReceivStart + pos, 2));
         }
         PastEnd("short", 2);
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadInt()
     {
-        var buf = m_btReceivBuffer;
         var pos = m_nCurrentPos;
-        if (Fits(buf, pos, 4))
+        if (Fits(pos, 4))
         {
             m_nCurrentPos = pos + 4;
-            return BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(pos));
+            return BinaryPrimitives.ReadInt32BigEndian(new ReadOnlySpan<byte>(m_btReceivBuffer, m_nReceivStart + pos, 4));
         }
         PastEnd("int", 4);
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long ReadLong()
     {
-        var buf = m_btReceivBuffer;
         var pos = m_nCurrentPos;
-        if (Fits(buf, pos, 8))
+        if (Fits(pos, 8))
         {
             m_nCurrentPos = pos + 8;
-            return BinaryPrimitives.ReadInt64BigEndian(buf.AsSpan(pos));
+            return BinaryPrimitives.ReadInt64BigEndian(new ReadOnlySpan<byte>(m_btReceivBuffer, m_nReceivStart + pos, 8));
         }
         PastEnd("long", 8);
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double ReadDouble()
     {
-        var buf = m_btReceivBuffer;
         var pos = m_nCurrentPos;
-        if (Fits(buf, pos, 8))
+        if (Fits(pos, 8))
         {
             m_nCurrentPos = pos + 8;
-            return BinaryPrimitives.ReadDoubleBigEndian(buf.AsSpan(pos));
+            return BinaryPrimitives.ReadDoubleBigEndian(new ReadOnlySpan<byte>(m_btReceivBuffer, m_nReceivStart + pos, 8));
         }
         PastEnd("double", 8);
         return 0;
@@ -242,11 +262,21 @@ public class CNetMessage
 
     public string ReadString()
     {
-        if (!TakeCounted("string", out var at, out var count))
+        var pos = m_nCurrentPos;
+        var buf = m_btReceivBuffer;
+        if (buf != null && pos >= 0 && m_nReceivLength - pos >= 4)
         {
-            return string.Empty;
+            var rest = new ReadOnlySpan<byte>(buf, m_nReceivStart + pos + 4, m_nReceivLength - pos - 4);
+            var n = BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(m_nReceivStart + pos, 4));
+            if ((uint)n <= (uint)rest.Length)
+            {
+                m_nCurrentPos = pos + 4 + n;
+                return n == 0 ? string.Empty : Encoding.UTF8.GetString(rest[..n]);
+            }
         }
-        return count == 0 ? string.Empty : Encoding.UTF8.GetString(m_btReceivBuffer, at, count);
+        // Logs the fault and ends the reads.
+        TakeCounted("string", out _, out _);
+        return string.Empty;
     }
 
     public string ReadCompressedString()
@@ -259,7 +289,7 @@ public class CNetMessage
         {
             return string.Empty;
         }
-        var text = Inflate(m_btReceivBuffer, at, count, count);
+        var text = Inflate(m_btReceivBuffer!, m_nReceivStart + at, count, count);
         if (text == null)
         {
             m_bReadFailed = true;
@@ -346,27 +376,27 @@ public class CNetMessage
         }
     }
 
-    private static bool Fits(byte[] buf, int pos, int size) => pos >= 0 && buf.Length - pos >= size;
+    // A negative position reads as a huge one, so one comparison covers both ends.
+    private bool Fits(int pos, int size) => (ulong)(uint)pos + (uint)size <= (uint)m_nReceivLength;
 
     /// <summary>Reads a 32-bit byte count and claims that many bytes after it.</summary>
     private bool TakeCounted(string kind, out int at, out int count)
     {
-        var buf = m_btReceivBuffer;
         var pos = m_nCurrentPos;
         at = 0;
         count = 0;
-        if (!Fits(buf, pos, 4))
+        if (!Fits(pos, 4))
         {
             PastEnd(kind, 4);
             return false;
         }
-        var n = BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(pos));
-        if (n < 0 || n > buf.Length - pos - 4)
+        var n = BinaryPrimitives.ReadInt32BigEndian(m_btReceivBuffer!.AsSpan(m_nReceivStart + pos));
+        if (n < 0 || n > m_nReceivLength - pos - 4)
         {
             if (!m_bPastEnd)
             {
                 NetLog.Error("message {0}: a {1} at {2} counts {3} bytes but {4} remain", m_nMessageID, kind, pos - HEADER_SIZE,
-                    n, buf.Length - pos - 4);
+                    n, m_nReceivLength - pos - 4);
             }
             EndReads();
             return false;
@@ -377,12 +407,13 @@ public class CNetMessage
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void PastEnd(string kind, int size)
     {
         if (!m_bPastEnd)
         {
             NetLog.Error("message {0}: the {1} at {2} ({3} bytes) runs past the end of its {4}-byte body", m_nMessageID, kind,
-                m_nCurrentPos - HEADER_SIZE, size, Math.Max(0, m_btReceivBuffer.Length - HEADER_SIZE));
+                m_nCurrentPos - HEADER_SIZE, size, Math.Max(0, m_nReceivLength - HEADER_SIZE));
         }
         EndReads();
     }
@@ -392,7 +423,7 @@ public class CNetMessage
     {
         m_bPastEnd = true;
         m_bReadFailed = true;
-        m_nCurrentPos = Math.Max(m_nCurrentPos, m_btReceivBuffer.Length);
+        m_nCurrentPos = Math.Max(m_nCurrentPos, m_nReceivLength);
     }
 
     private Span<byte> Reserve(int size, string kind)
@@ -406,17 +437,18 @@ public class CNetMessage
         }
         EnsureBody(pos + size);
         m_nCurrentPos = pos + size;
-        return m_btMsgBody.AsSpan(pos, size);
+        return m_btMsgBody!.AsSpan(pos, size);
     }
 
     private void EnsureBody(int size)
     {
-        if (m_btMsgBody.Length >= size)
+        var old = m_btMsgBody ?? [];
+        if (old.Length >= size)
         {
             return;
         }
-        var grown = new byte[Math.Min(BUFFERSIZE, Math.Max(size, Math.Max(64, m_btMsgBody.Length * 2)))];
-        m_btMsgBody.CopyTo(grown, 0);
+        var grown = new byte[Math.Min(BUFFERSIZE, Math.Max(size, Math.Max(64, old.Length * 2)))];
+        old.CopyTo(grown, 0);
         m_btMsgBody = grown;
     }
 

@@ -4,7 +4,7 @@ namespace Vorn.Net;
 
 /// <summary>
 /// Cuts complete frames out of the bytes a connection receives, however the reads split them.
-/// Frames that lie whole in a read are loaded straight from it; only the head of an incomplete frame is kept,
+/// Frames are copied once into shared blocks and loaded from there; only the head of an incomplete frame is kept,
 /// so the kept bytes never exceed one frame and grow only as its bytes arrive. A length field outside 12..65535 means the connection is broken:
 /// nothing of that size is allocated, the kept bytes are dropped and <see cref="Feed"/> answers false.
 /// One cutter belongs to one read loop; it is not shared between threads.
@@ -15,8 +15,12 @@ public sealed class FrameCutter
     public const int MIN_FRAME = CNetMessage.HEADER_SIZE;
     public const int MAX_FRAME = CNetMessage.MAX_RECEIVE_SIZE;
 
+    private const int BLOCK_SIZE = LENGTH_SIZE + MAX_FRAME;
+
     private byte[] _pending = [];
     private int _pendingCount;
+    private byte[] _block = [];
+    private int _blockUsed;
 
     /// <summary>Bytes of an incomplete frame waiting for the rest.</summary>
     public int Buffered => _pendingCount;
@@ -54,23 +58,55 @@ public sealed class FrameCutter
             {
                 return true;
             }
-            frames.Add(Cut(_pending.AsSpan(LENGTH_SIZE, n)));
+            var block = Claim(n, out var at);
+            _pending.AsSpan(LENGTH_SIZE, n).CopyTo(block.AsSpan(at));
+            var msg = new CNetMessage();
+            msg.Share(block, at, n);
+            frames.Add(msg);
             _pendingCount = 0;
         }
 
-        while (data.Length >= LENGTH_SIZE)
+        // Whole frames are copied in batches into the current block and share it.
+        while (true)
         {
-            var n = BinaryPrimitives.ReadInt32BigEndian(data);
-            if (!LengthOk(n))
+            var batch = 0;
+            var broken = false;
+            while (data.Length - batch >= LENGTH_SIZE)
+            {
+                var n = BinaryPrimitives.ReadInt32BigEndian(data[batch..]);
+                if (!LengthOk(n))
+                {
+                    broken = true;
+                    break;
+                }
+                if (data.Length - batch - LENGTH_SIZE < n || batch + LENGTH_SIZE + n > BLOCK_SIZE)
+                {
+                    break;
+                }
+                batch += LENGTH_SIZE + n;
+            }
+            if (batch > 0)
+            {
+                var block = Claim(batch, out var start);
+                data[..batch].CopyTo(block.AsSpan(start));
+                for (var at = start; at < start + batch;)
+                {
+                    var n = BinaryPrimitives.ReadInt32BigEndian(block.AsSpan(at));
+                    var msg = new CNetMessage();
+                    msg.Share(block, at + LENGTH_SIZE, n);
+                    frames.Add(msg);
+                    at += LENGTH_SIZE + n;
+                }
+                data = data[batch..];
+            }
+            if (broken)
             {
                 return false;
             }
-            if (data.Length - LENGTH_SIZE < n)
+            if (batch == 0)
             {
                 break;
             }
-            frames.Add(Cut(data.Slice(LENGTH_SIZE, n)));
-            data = data[(LENGTH_SIZE + n)..];
         }
         if (data.Length > 0)
         {
@@ -86,14 +122,24 @@ public sealed class FrameCutter
     {
         _pendingCount = 0;
         _pending = [];
+        _block = [];
+        _blockUsed = 0;
         Error = null;
     }
 
-    private static CNetMessage Cut(ReadOnlySpan<byte> frame)
+    // Frames live in blocks that are filled once and never written again, so a message cut from an earlier
+    // read stays intact while later reads arrive; a block goes when its last message does. One block holds
+    // the largest frame, which also bounds a batch.
+    private byte[] Claim(int size, out int start)
     {
-        var msg = new CNetMessage();
-        msg.Load(frame);
-        return msg;
+        if (_block.Length - _blockUsed < size)
+        {
+            _block = GC.AllocateUninitializedArray<byte>(BLOCK_SIZE);
+            _blockUsed = 0;
+        }
+        start = _blockUsed;
+        _blockUsed += size;
+        return _block;
     }
 
     private bool LengthOk(int n)

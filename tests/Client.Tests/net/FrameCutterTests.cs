@@ -134,6 +134,26 @@ public class FrameCutterTests : IDisposable
     }
 
     [Fact]
+    public void A_message_keeps_its_bytes_while_later_reads_arrive()
+    {
+        var cutter = new FrameCutter();
+        var first = new List<CNetMessage>();
+        cutter.Feed(Hex.Bytes(LoginReply), first);
+        // Enough later frames, in uneven reads, to fill several of the cutter's blocks.
+        var later = Enumerable.Range(0, 10_000).SelectMany(_ => Hex.Bytes(HeartbeatReply)).ToArray();
+        var rest = new List<CNetMessage>();
+        for (var at = 0; at < later.Length; at += 8191)
+        {
+            cutter.Feed(later.AsSpan(at, Math.Min(8191, later.Length - at)), rest);
+        }
+
+        Assert.Equal(10_000, rest.Count);
+        Assert.Equal(0, first[0].ReadByte());
+        Assert.Equal(7, first[0].ReadInt());
+        Assert.All(rest, m => Assert.Equal(1700000000000L, m.ReadByte() + m.ReadLong()));
+    }
+
+    [Fact]
     public void Clear_forgets_the_head_of_an_incomplete_frame()
     {
         var frame = Hex.Bytes(LoginReply);

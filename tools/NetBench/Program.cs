@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Vorn.Net;
+using Vorn.NetBench;
+
+// Frames per second of the client's frame cutter and readers next to a bare span decoder: same bytes, same run,
+// fed in reads of at most 8192 bytes as the connection reads them.
+const int FrameCount = 200_000;
+const int ReadSize = 8192;
+const int Rounds = 9;
+
+Console.WriteLine($"{FrameCount} frames per stream, reads of {ReadSize} bytes, best of {Rounds} rounds after warm-up");
+Console.WriteLine($"{"stream",-22} {"bytes/frame",11} {"client frames/s",16} {"baseline frames/s",18} {"ratio",6} {"allocated B/frame client, baseline",36}");
+var failed = false;
+foreach (var (name, ids) in new (string, int[])[]
+{
+    ("heartbeat 501", [Shapes.Heartbeat]),
+    ("role info 1005", [Shapes.RoleInfo]),
+    ("head list 1015", [Shapes.HeadList]),
+    ("march update 8005", [Shapes.MarchUpdate]),
+    ("mixed, equal counts", Shapes.All),
+})
+{
+    var stream = MakeStream(ids);
+    double client = double.MaxValue, bare = double.MaxValue;
+    for (var round = 0; round < Rounds + 3; round++)
+    {
+        var (t1, s1) = Time(() => RunClient(stream));
+        var (t2, s2) = Time(() => RunBare(stream));
+        if (s1 != s2)
+        {
+            Console.Error.WriteLine($"{name}: the two decoders disagree ({s1} against {s2})");
+            failed = true;
+        }
+        if (round >= 3)
+        {
+            client = Math.Min(client, t1);
+            bare = Math.Min(bare, t2);
+        }
+    }
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    RunClient(stream);
+    var between = GC.GetAllocatedBytesForCurrentThread();
+    RunBare(stream);
+    var after = GC.GetAllocatedBytesForCurrentThread();
+    var allocated = $"{(between - before) / FrameCount}, {(after - between) / FrameCount}";
+    Console.WriteLine($"{name,-22} {stream.Length / FrameCount,11} {FrameCount / client,16:N0} {FrameCount / bare,18:N0} {bare / client,5:F2}x {allocated,36}");
+}
+Console.WriteLine("goal: 0.80x");
+return failed ? 1 : 0;
+
+static (double Seconds, long Sum) Time(Func<long> run)
+{
+    var watch = Stopwatch.StartNew();
+    var sum = run();
+    return (watch.Elapsed.TotalSeconds, sum);
+}
+
+static long RunClient(byte[] stream)
+{
+    var cutter = new FrameCutter();
+    var cut = new List<CNetMessage>(128);
+    long sum = 0;
+    for (var at = 0; at < stream.Length; at += ReadSize)
+    {
+        cutter.Feed(stream.AsSpan(at, Math.Min(ReadSize, stream.Length - at)), cut);
+        foreach (var msg in cut)
+        {
+            sum += Shapes.Read(msg);
+        }
+        cut.Clear();
+    }
+    return sum;
+}
+
+static long RunBare(byte[] stream)
+{
+    var bare = new BareDecoder();
+    for (var at = 0; at < stream.Length; at += ReadSize)
+    {
+        bare.Feed(stream.AsSpan(at, Math.Min(ReadSize, stream.Length - at)));
+    }
+    return bare.Checksum;
+}
+
+static byte[] MakeStream(int[] ids)
+{
+    var random = new Random(7);
+    using var output = new MemoryStream();
+    for (var i = 0; i < FrameCount; i++)
+    {
+        output.Write(Shapes.Make(ids[i % ids.Length], random).Bytes);
+    }
+    return output.ToArray();
+}
