@@ -35,8 +35,8 @@ public class CNetMessage
     // Left null until written: a received message is made per frame and should cost no more than its fields.
     private byte[]? m_btMsgBody;
 
-    // Received side: the bytes after the length field (magic, ids, body) at m_nReceivStart. Frames cut from
-    // one read share that read's copy, which is never written again.
+    // Received side: the bytes after the length field (magic, ids, body) at m_nReceivStart. The frame cutter's
+    // messages share blocks that are written once and never again.
     private byte[]? m_btReceivBuffer;
     private int m_nReceivStart;
     private int m_nReceivLength;
@@ -136,8 +136,7 @@ public class CNetMessage
         return Load(btData);
     }
 
-    /// <summary>Copies one frame in; the frame cutter calls this straight from its receive buffer.</summary>
-    internal bool Load(ReadOnlySpan<byte> frame)
+    private bool Load(ReadOnlySpan<byte> frame)
     {
         if (frame.Length > MAX_RECEIVE_SIZE)
         {
@@ -293,7 +292,7 @@ public class CNetMessage
         if (text == null)
         {
             m_bReadFailed = true;
-            NetLog.Error("message {0}: the compressed string at {1} is not a usable gzip stream", m_nMessageID, at - 4);
+            NetLog.Error("message {0}: the compressed string at {1} is not a usable gzip stream", m_nMessageID, at - 4 - HEADER_SIZE);
             return string.Empty;
         }
         return text;
@@ -429,7 +428,7 @@ public class CNetMessage
     private Span<byte> Reserve(int size, string kind)
     {
         var pos = m_nCurrentPos;
-        if (pos < 0 || size > BUFFERSIZE - pos)
+        if (pos < 0 || size < 0 || size > BUFFERSIZE - pos)
         {
             NetLog.Error("message {0}: adding a {1} of {2} bytes at {3} passes the body limit of {4} bytes", m_nMessageID, kind, size, pos,
                 BUFFERSIZE);

@@ -4,10 +4,10 @@ namespace Vorn.Net;
 
 /// <summary>
 /// Cuts complete frames out of the bytes a connection receives, however the reads split them.
-/// Frames are copied once into shared blocks and loaded from there; only the head of an incomplete frame is kept,
-/// so the kept bytes never exceed one frame and grow only as its bytes arrive. A length field outside 12..65535 means the connection is broken:
-/// nothing of that size is allocated, the kept bytes are dropped and <see cref="Feed"/> answers false.
-/// One cutter belongs to one read loop; it is not shared between threads.
+/// Frames are copied once into shared blocks and read from there; the head of an incomplete frame is kept
+/// apart, never more than one frame and only as its bytes arrive. A length field outside 12..65535 means
+/// the connection is broken: nothing of that size is allocated, the kept bytes are dropped and
+/// <see cref="Feed"/> answers false. One cutter belongs to one read loop; it is not shared between threads.
 /// </summary>
 public sealed class FrameCutter
 {
