@@ -1,0 +1,11 @@
+using Vorn.Lua.Binding;
+
+namespace Vorn.Lua.Tests.Samples;
+
+public static class SampleBindings
+{
+    public static LuaBindingList List { get; } = new LuaBindingList("samples")
+        .Add<SampleUnit>("Sample.Unit")
+        .Add<SampleKind>("Sample.Kind")
+        .Add<SamplePoint>("Sample.Point");
+}
