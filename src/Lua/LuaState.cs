@@ -64,6 +64,7 @@ public sealed unsafe class LuaState : IDisposable
             OpenInt64();
             OpenCModules();
             OpenScriptSearch();
+            OpenPrint();
             LuaApi.lua_rawgeti(_L, LuaApi.RegistryIndex, _helpers[(int)LuaHelper.FrameEvents]);
             SetPathFromStack("FrameEvents");
             LuaApi.lua_settop(_L, 0);
@@ -207,6 +208,7 @@ public sealed unsafe class LuaState : IDisposable
         {
             if (!PushPath(name, out var missing) || LuaApi.lua_type(_L, -1) != LuaApi.TypeFunction)
             {
+                LastError = null;
                 LogMiss(name, missing);
                 return null;
             }
@@ -1040,6 +1042,17 @@ public sealed unsafe class LuaState : IDisposable
             return 1;
         }), -1, 1);
         CallHelper(LuaHelper.Loaders, 1, 0, 1);
+    }
+
+    /// <summary>Script print goes to the engine log, not to the process's standard output.</summary>
+    private void OpenPrint()
+    {
+        PushWrapped(_L, new LuaNativeFunction(this, "print", L =>
+        {
+            Log.Write(LogType.Log, LuaMarshal.ToStringValue(L, 1) ?? string.Empty);
+            return 0;
+        }), 1, 0);
+        CallHelper(LuaHelper.Print, 1, 0, 1);
     }
 
     private int WrapperFactory(int arity, int results)

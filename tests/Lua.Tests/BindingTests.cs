@@ -108,6 +108,27 @@ public class BindingTests
     }
 
     [Fact]
+    public void Host_calls_work_from_inside_a_coroutine()
+    {
+        using var f = new LuaFixture();
+        f.Lua.Register(SampleBindings.List);
+        f.Lua.SetGlobal("unit", new SampleUnit("Ann", 2));
+        var result = f.Eval("""
+            local co = coroutine.create(function(a)
+              local u = Sample.Unit.New("Co", a)
+              local b = coroutine.yield(u.Level)
+              local doubled = unit:Repeat(function(v) return v + b end, 2)
+              local ok, err = pcall(function() unit:Fail() end)
+              return u:Greet(unit.Name) .. "|" .. doubled .. "|" .. tostring(ok)
+            end)
+            local _, level = coroutine.resume(co, 4)
+            local _, text = coroutine.resume(co, 10)
+            return level .. "|" .. text
+            """);
+        Assert.Equal("4|Co greets Ann|20|false", result);
+    }
+
+    [Fact]
     public void Dotted_globals_create_their_tables_and_read_back()
     {
         using var f = new LuaFixture();

@@ -89,6 +89,14 @@ public class ErrorHandlingTests
     }
 
     [Fact]
+    public void Print_writes_to_the_engine_log()
+    {
+        using var f = new LuaFixture();
+        f.Eval("print('a', 1, nil, true)");
+        Assert.Equal((Vorn.Engine.LogType.Log, "a\t1\tnil\ttrue"), Assert.Single(f.Lines));
+    }
+
+    [Fact]
     public void Precompiled_chunks_are_refused()
     {
         using var f = new LuaFixture();

@@ -4,7 +4,8 @@ namespace Vorn.Lua.Binding;
 
 /// <summary>
 /// Arithmetic and comparison of the int64 values scripts hold (see <see cref="LuaMarshal"/> for the form).
-/// Operations wrap on overflow as C# unchecked arithmetic does; % is floored as Lua's is. Lua 5.1 compares
+/// Operations wrap on overflow as C# unchecked arithmetic does; / truncates toward zero as C# integer division
+/// does, % is floored as Lua's is (so it matches numbers' %). Lua 5.1 compares
 /// only values of one type with &lt;, so int64.compare(a, b) serves mixed number and int64 operands.
 /// </summary>
 internal static class LuaInt64Ops

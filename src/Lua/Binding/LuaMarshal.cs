@@ -210,9 +210,14 @@ internal static unsafe class LuaMarshal
         {
             return null;
         }
-        if (o == null && ToObject(state, L, index) is T other)
+        if (o == null)
         {
-            return other; // a table or function given where its reference type is asked for
+            var other = ToObject(state, L, index);
+            if (other is T fits)
+            {
+                return fits; // a table or function given where its reference type is asked for
+            }
+            (other as IDisposable)?.Dispose();
         }
         throw new LuaArgumentException(index, LuaTypeNames.Of(typeof(T)), TypeName(L, index));
     }

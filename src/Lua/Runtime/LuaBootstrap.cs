@@ -225,6 +225,17 @@ function H.loaders(search)
   package.loaders = { preload, search }
 end
 
+-- print: each value through tostring (so __tostring applies), then to the host's log.
+function H.print(write)
+  local select, concat = select, table.concat
+  print = function(...)
+    local n = select("#", ...)
+    local parts = {}
+    for i = 1, n do parts[i] = tostring((select(i, ...))) end
+    write(concat(parts, "\t"))
+  end
+end
+
 return H
 """;
 

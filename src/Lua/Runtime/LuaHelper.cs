@@ -17,4 +17,5 @@ internal enum LuaHelper
     HookCount,
     Loaders,
     Error,
+    Print,
 }
