@@ -1,19 +1,28 @@
+using Vorn.Engine;
+
 namespace Vorn.Lua.Tests;
 
 /// <summary>The scripts' update, late-update and fixed-update hooks run from the frame loop in that order.</summary>
 public class FrameEventTests
 {
+    // The engine's frame loop runs the runtime's step in its script phase, as the client wires it.
+    private static LuaFixture Attached()
+    {
+        var f = new LuaFixture();
+        f.Engine.AddFrameStep(FramePhase.Script, f.Lua.Step);
+        return f;
+    }
+
     private static void Frame(LuaFixture f, double seconds)
     {
         f.Time.Advance(seconds);
-        f.Engine.Clock.BeginFrame();
-        f.Lua.Step();
+        f.Engine.Frame();
     }
 
     [Fact]
     public void Hooks_run_each_frame_with_their_times()
     {
-        using var f = new LuaFixture();
+        using var f = Attached();
         f.Eval("""
             log = {}
             local obj = { name = "obj" }
@@ -31,7 +40,7 @@ public class FrameEventTests
     [Fact]
     public void Failing_hook_is_logged_and_the_others_still_run()
     {
-        using var f = new LuaFixture();
+        using var f = Attached();
         f.Eval("""
             count = 0
             FrameEvents.AddUpdate(function() error("hook broke") end)
@@ -48,7 +57,7 @@ public class FrameEventTests
     [Fact]
     public void Hook_removed_while_hooks_run_stops_at_once_and_one_added_starts_next_frame()
     {
-        using var f = new LuaFixture();
+        using var f = Attached();
         f.Eval("""
             log = {}
             local function b() log[#log + 1] = "b" end
