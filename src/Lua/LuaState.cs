@@ -326,6 +326,10 @@ public sealed unsafe class LuaState : IDisposable
             return;
         }
         CheckThread();
+        if (_depth > 0)
+        {
+            throw new InvalidOperationException("the Lua runtime cannot be disposed from inside a call into it");
+        }
         _disposed = true;
         if (_L != IntPtr.Zero)
         {
