@@ -1,0 +1,13 @@
+using Vorn.Lua.Binding;
+
+namespace Vorn.Client;
+
+/// <summary>The client types the scripts see, one registration list per area; the script manager registers them all.</summary>
+public static class ScriptBindings
+{
+    public static IEnumerable<LuaBindingList> All()
+    {
+        yield return CoreBindings.List();
+        yield return NetBindings.List();
+    }
+}
