@@ -6,6 +6,9 @@ namespace Vorn.Engine.UI;
 /// </summary>
 public sealed class UITransition
 {
+    // Clock times are floats summed frame by frame; a step due "now" must not slip a frame by rounding.
+    private const float Epsilon = 1e-4f;
+
     private readonly List<UITransitionItem> _items = new();
     private readonly UITimerCallback _update;
     private EngineHost? _host;
@@ -115,26 +118,26 @@ public sealed class UITransition
             return;
         }
         var elapsed = _host.Clock.unscaledTime - _startTime;
-        if (elapsed < 0)
+        if (elapsed + Epsilon < 0)
         {
             return;
         }
         foreach (var item in _items)
         {
-            if (item.Finished || elapsed < item.Time)
+            if (item.Finished || elapsed + Epsilon < item.Time)
             {
                 continue;
             }
-            if (!item.IsTween || elapsed >= item.Time + item.Duration)
+            if (!item.IsTween || elapsed + Epsilon >= item.Time + item.Duration)
             {
                 ApplyEnd(item);
                 continue;
             }
             item.Started = true;
-            var t = UIEasing.Evaluate(item.Ease, (elapsed - item.Time) / item.Duration);
+            var t = UIEasing.Evaluate(item.Ease, Math.Max(0, elapsed - item.Time) / item.Duration);
             ApplyValues(item, Lerp(item.From, item.To, t));
         }
-        if (elapsed < TotalDuration)
+        if (elapsed + Epsilon < TotalDuration)
         {
             return;
         }
