@@ -60,7 +60,7 @@ internal sealed class TextCache : IDisposable
         entry.Scale = scale;
         entry.Origin = new Vector2(ox, oy);
         entry.Size = new Vector2(w, h);
-        Render(field, layout, entry, scale);
+        Render(layout, entry, scale);
         Renders++;
     }
 
@@ -104,7 +104,7 @@ internal sealed class TextCache : IDisposable
         return t;
     }
 
-    private void Render(UITextField field, UITextLayout layout, Entry entry, float scale)
+    private void Render(UITextLayout layout, Entry entry, float scale)
     {
         // Rasterise the characters first: building an atlas must not happen inside the render target.
         foreach (var group in layout.Lines.SelectMany(l => l.Glyphs).GroupBy(g => (g.Style.Font, g.Style.Bold)))
@@ -148,7 +148,6 @@ internal sealed class TextCache : IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        _ = field;
     }
 
     public void Dispose()

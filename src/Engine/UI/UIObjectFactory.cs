@@ -54,6 +54,7 @@ internal sealed class UIObjectFactory
                     com.PackageItem = item;
                     com.SetSize(node.Width ?? 0, node.Height ?? 0);
                     BuildComponent(com, node, item.Package);
+                    ApplyTemplate(com, node);
                     ApplyWidget(com, node, item.Package);
                     return com;
                 }
@@ -245,6 +246,19 @@ internal sealed class UIObjectFactory
         if (n.LetterSpacing is { } spacing) t.LetterSpacing = spacing;
         if (n.Text != null) t.Text = n.Text;
         return t;
+    }
+
+    // What a component item says of itself; placement and page rules belong to the objects that use it.
+    private static void ApplyTemplate(UIObject o, UIPackageNode n)
+    {
+        if (n.Pivot is { Length: >= 2 } pivot) o.SetPivot(pivot[0], pivot[1]);
+        if (n.Scale is { Length: >= 2 } scale) o.SetScale(scale[0], scale[1]);
+        if (n.Rotation is { } rotation) o.Rotation = rotation;
+        if (n.Alpha is { } alpha) o.Alpha = alpha;
+        if (n.Visible is { } visible) o.Visible = visible;
+        if (n.Touchable is { } touchable) o.Touchable = touchable;
+        if (n.Draggable is { } draggable) o.Draggable = draggable;
+        if (n.FullScreen == true) o.FollowsScreen = true;
     }
 
     private void ApplyCommon(UIObject o, UIPackageNode n, UIPackage package)

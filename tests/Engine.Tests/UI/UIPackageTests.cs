@@ -35,6 +35,9 @@ public class UIPackageTests
         Assert.Equal(new float[] { 20, 20, 20, 20 }, image.Item!.Scale9);
         Assert.NotNull(box.GetTransition("show"));
         Assert.Equal("pkg://common/Component_messagebox", box.PackageItem!.Url);
+        Assert.Equal((0.5f, 0.5f), (box.PivotX, box.PivotY)); // what the item says of itself
+        var notice = packages.CreateObject("common", "panel_floating_cue")!;
+        Assert.False(notice.Touchable);
     }
 
     [Fact]
