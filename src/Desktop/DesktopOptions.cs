@@ -12,6 +12,9 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 1;
 
+    /// <summary>Package items ("package/item") to show in windows at start, for a look at UI content.</summary>
+    public List<string> ShowUI { get; } = new();
+
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
     {
@@ -47,6 +50,14 @@ public sealed class DesktopOptions
                     case "--settings": o.SettingsPath = Next(); break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = NextInt(1); break;
+                    case "--show-ui":
+                        var item = Next();
+                        if (item.Split('/') is not [{ Length: > 0 }, { Length: > 0 }])
+                        {
+                            throw new ArgumentException($"--show-ui needs PACKAGE/ITEM, not '{item}'");
+                        }
+                        o.ShowUI.Add(item);
+                        break;
                     default: throw new ArgumentException($"unknown option '{name}'");
                 }
             }
@@ -60,5 +71,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--screenshot FILE.png --frames N]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--screenshot FILE.png --frames N] [--show-ui PACKAGE/ITEM ...]";
 }

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using Vorn.Desktop.UI;
 using Vorn.Engine;
 
 namespace Vorn.Desktop;
 
-/// <summary>The native window: runs the engine's frames at 30 a second and draws them scaled from the design size.</summary>
+/// <summary>
+/// The native window: runs the engine's frames at 30 a second; draws the scenes scaled from the design size
+/// (the start-up banner while no UI shows), then the UI at the window's own resolution; mouse and keys go to the UI.
+/// </summary>
 internal sealed class DesktopWindow : IDisposable
 {
     public const int DesignWidth = 2048;
@@ -16,6 +20,8 @@ internal sealed class DesktopWindow : IDisposable
     private RenderTexture2D _canvas;
     private Font _font;
     private bool _ownFont;
+    private UIRenderer? _ui;
+    private readonly UIInputBridge _input = new();
 
     public DesktopWindow(EngineHost host, DesktopOptions options)
     {
@@ -46,6 +52,10 @@ internal sealed class DesktopWindow : IDisposable
             _host.Log.Write(LogType.Warning, $"font {FontPath} is missing; using raylib's built-in font");
             _font = Raylib.GetFontDefault();
         }
+        _host.UIRoot.SetContentScaleFactor(DesignWidth, DesignHeight);
+        _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _ui = new UIRenderer(_host.UI);
+        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot));
     }
 
     /// <summary>Runs until the window closes or a quit is requested; returns the exit status.</summary>
@@ -70,9 +80,14 @@ internal sealed class DesktopWindow : IDisposable
     private void Draw(out bool screenshotTaken)
     {
         screenshotTaken = false;
+        var root = _host.UIRoot;
+        _ui!.Prepare(root);
         Raylib.BeginTextureMode(_canvas);
         Raylib.ClearBackground(new Color(22, 28, 40, 255));
-        DrawBanner();
+        if (!_ui.HasContent(root))
+        {
+            DrawBanner();
+        }
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -81,6 +96,7 @@ internal sealed class DesktopWindow : IDisposable
         var source = new Rectangle(0, 0, DesignWidth, -DesignHeight); // render textures are stored upside down
         var target = new Rectangle(scaler.Offset.X, scaler.Offset.Y, DesignWidth * scaler.Scale, DesignHeight * scaler.Scale);
         Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        _ui.Draw(root);
         if (_options.ScreenshotPath != null && _host.Clock.frameCount >= _options.Frames)
         {
             Rlgl.DrawRenderBatchActive();
@@ -113,6 +129,7 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        _ui?.Dispose();
         if (_ownFont)
         {
             Raylib.UnloadFont(_font);

@@ -40,6 +40,7 @@ public static class Program
         };
         window.Open();
         FirstScene.Build(host);
+        Vorn.Desktop.UI.UIPreview.Show(host, options.ShowUI);
         return window.Run();
     }
 }

@@ -75,6 +75,7 @@ public class WindowTests
     [InlineData("--width", "abc")]
     [InlineData("--frames", "0")]
     [InlineData("--bogus")]
+    [InlineData("--show-ui", "common")]
     public void Bad_options_are_refused(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

@@ -27,15 +27,18 @@ public sealed partial class EngineHost
         Options = options;
         Clock = new GameClock(options.TimeSource ?? new StopwatchTimeSource(), options.TickCountAtStart ?? Environment.TickCount);
         Log = new EngineLog();
-        UIRoot = new UIRoot();
         Paths = new EnginePaths(options);
         InitParts();
+        UI = new UIToolkit(this);
     }
 
     public EngineOptions Options { get; }
     public GameClock Clock { get; }
     public EngineLog Log { get; }
-    public UIRoot UIRoot { get; }
+    /// <summary>The UI toolkit: root, packages, fonts, loaders.</summary>
+    public UIToolkit UI { get; }
+
+    public UIRoot UIRoot => UI.Root;
     public EnginePaths Paths { get; }
 
     partial void InitParts();

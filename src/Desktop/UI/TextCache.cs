@@ -1,0 +1,171 @@
+using System.Numerics;
+using Raylib_cs;
+using Vorn.Engine.UI;
+
+namespace Vorn.Desktop.UI;
+
+/// <summary>
+/// Each text field drawn once into a texture of its own at the screen's pixel density, and drawn again only
+/// when its layout version or its scale step changes. Textures of fields no longer drawn are dropped.
+/// </summary>
+internal sealed class TextCache : IDisposable
+{
+    private const int MaxTexture = 4096;
+    private const int KeepFrames = 90;
+
+    private readonly UIFontRegistry _fonts;
+    private readonly FontCache _fontCache;
+    private readonly Dictionary<UITextField, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+
+    public TextCache(UIFontRegistry fonts, FontCache fontCache)
+    {
+        _fonts = fonts;
+        _fontCache = fontCache;
+    }
+
+    /// <summary>How many fields were drawn into textures since start (for tests of the cache).</summary>
+    public int Renders { get; private set; }
+
+    public int Count => _entries.Count;
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>Brings the field's texture up to date; call outside any other render target.</summary>
+    public void Prepare(UITextField field, float scale)
+    {
+        var layout = field.Layout;
+        var (ox, oy, w, h) = Bounds(field, layout);
+        var pw = (int)Math.Clamp(MathF.Ceiling(w * scale), 1, MaxTexture);
+        var ph = (int)Math.Clamp(MathF.Ceiling(h * scale), 1, MaxTexture);
+        if (_entries.TryGetValue(field, out var entry))
+        {
+            entry.LastFrame = _frame;
+            if (entry.Version == field.Version && entry.Scale == scale && entry.Target.Texture.Width == pw && entry.Target.Texture.Height == ph)
+            {
+                return;
+            }
+            if (entry.Target.Texture.Width != pw || entry.Target.Texture.Height != ph)
+            {
+                Raylib.UnloadRenderTexture(entry.Target);
+                entry.Target = NewTarget(pw, ph);
+            }
+        }
+        else
+        {
+            entry = new Entry { Target = NewTarget(pw, ph), LastFrame = _frame };
+            _entries[field] = entry;
+        }
+        entry.Version = field.Version;
+        entry.Scale = scale;
+        entry.Origin = new Vector2(ox, oy);
+        entry.Size = new Vector2(w, h);
+        Render(layout, entry, scale);
+        Renders++;
+    }
+
+    public (RenderTexture2D Target, Vector2 Origin, Vector2 Size)? Get(UITextField field) =>
+        _entries.TryGetValue(field, out var e) ? (e.Target, e.Origin, e.Size) : null;
+
+    /// <summary>Drops the textures of fields not drawn for a while or disposed.</summary>
+    public void Sweep()
+    {
+        foreach (var (field, entry) in _entries.ToArray())
+        {
+            if (field.IsDisposed || _frame - entry.LastFrame > KeepFrames)
+            {
+                Raylib.UnloadRenderTexture(entry.Target);
+                _entries.Remove(field);
+            }
+        }
+    }
+
+    private static (float X, float Y, float W, float H) Bounds(UITextField field, UITextLayout layout)
+    {
+        float minX = 0, minY = 0, maxX = field.Width, maxY = field.Height;
+        foreach (var line in layout.Lines)
+        {
+            minY = Math.Min(minY, line.Y);
+            maxY = Math.Max(maxY, line.Y + line.Height);
+            if (line.Glyphs.Count > 0)
+            {
+                minX = Math.Min(minX, line.Glyphs[0].X);
+                var last = line.Glyphs[^1];
+                maxX = Math.Max(maxX, last.X + last.Advance);
+            }
+        }
+        return (minX, minY, Math.Max(1, maxX - minX), Math.Max(1, maxY - minY));
+    }
+
+    private static RenderTexture2D NewTarget(int w, int h)
+    {
+        var t = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        return t;
+    }
+
+    private void Render(UITextLayout layout, Entry entry, float scale)
+    {
+        // Rasterise the characters first: building an atlas must not happen inside the render target.
+        foreach (var group in layout.Lines.SelectMany(l => l.Glyphs).GroupBy(g => (g.Style.Font, g.Style.Bold)))
+        {
+            if (_fonts.Resolve(group.Key.Font, group.Key.Bold) is { } face)
+            {
+                _fontCache.Require(face, group.Select(g => g.Codepoint).Distinct());
+            }
+        }
+        Raylib.BeginTextureMode(entry.Target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Keep the texture's alpha as coverage, so it blends right when drawn on screen.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var line in layout.Lines)
+        {
+            foreach (var g in line.Glyphs)
+            {
+                if (g.Codepoint == ' ' || g.Codepoint == '\t')
+                {
+                    continue;
+                }
+                var style = g.Style;
+                var size = style.Size * scale;
+                var colour = new Color(style.Color.R, style.Color.G, style.Color.B, style.Color.A);
+                var x = (g.X - entry.Origin.X) * scale;
+                var baseline = (g.Baseline - entry.Origin.Y) * scale;
+                var face = _fonts.Resolve(style.Font, style.Bold);
+                if (face != null && _fontCache.Has(face, g.Codepoint) && _fontCache.GetFont(face, size) is { } font)
+                {
+                    var ascent = face.Metrics.LineMetrics(size).Ascent;
+                    Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(x, baseline - ascent), size, colour);
+                }
+                else
+                {
+                    // A character no font here has (Chinese in DejaVu): an empty box of its advance.
+                    var box = new Rectangle(x + size * 0.08f, baseline - size * 0.72f, Math.Max(2, g.Advance * scale - size * 0.16f), size * 0.8f);
+                    Raylib.DrawRectangleLinesEx(box, Math.Max(1, size / 16), colour);
+                }
+            }
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+        {
+            Raylib.UnloadRenderTexture(e.Target);
+        }
+        _entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public RenderTexture2D Target { get; set; }
+        public int Version { get; set; } = -1;
+        public float Scale { get; set; }
+        public int LastFrame { get; set; }
+        public Vector2 Origin { get; set; }
+        public Vector2 Size { get; set; }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Vorn.Engine.UI;
+
+namespace Vorn.Desktop.UI;
+
+/// <summary>Mouse and keys as UI input: the left button is touch 0, the wheel scrolls, typed characters go to the focused input.</summary>
+internal sealed class UIInputBridge
+{
+    private Vector2 _last = new(float.NaN);
+    private readonly StringBuilder _typed = new();
+
+    public void Poll(UIRoot root)
+    {
+        var p = Raylib.GetMousePosition();
+        if (p != _last)
+        {
+            root.PointerMove(0, p);
+            _last = p;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            root.PointerDown(0, p);
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            root.PointerUp(0, p);
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            root.Wheel(p, wheel);
+        }
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+            {
+                _typed.Append(char.ConvertFromUtf32(c));
+            }
+        }
+        if (_typed.Length > 0)
+        {
+            root.TextEntered(_typed.ToString());
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            root.KeyDown(UIKey.Backspace);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            root.KeyDown(UIKey.Enter);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            root.KeyDown(UIKey.Escape);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        {
+            root.KeyDown(UIKey.Tab);
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Vorn.Engine.UI;
+
+public enum UIEase
+{
+    Linear,
+    QuadIn,
+    QuadOut,
+    QuadInOut,
+    CubicOut,
+    SineInOut,
+    BackOut,
+}

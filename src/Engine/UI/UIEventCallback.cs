@@ -1,0 +1,3 @@
+namespace Vorn.Engine.UI;
+
+public delegate void UIEventCallback(UIEventContext context);

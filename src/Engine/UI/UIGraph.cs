@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Vorn.Engine.UI;
+
+/// <summary>A drawn shape: rectangle, ellipse or filled polygon, with a fill colour (alpha included) and an outline.</summary>
+public class UIGraph : UIObject
+{
+    private readonly List<Vector2> _points = new();
+
+    public UIGraphShape Shape { get; private set; }
+    public UIColor FillColor { get; set; } = UIColor.White;
+    public UIColor LineColor { get; set; } = UIColor.Black;
+    public float LineSize { get; set; }
+
+    /// <summary>Polygon corners in local space.</summary>
+    public IReadOnlyList<Vector2> Points => _points;
+
+    /// <summary>Counts changes of the shape, so a renderer re-triangulates only then.</summary>
+    public int Version { get; private set; }
+
+    public void DrawRect(float lineSize, UIColor lineColor, UIColor fillColor) => Set(UIGraphShape.Rect, lineSize, lineColor, fillColor);
+
+    public void DrawEllipse(float lineSize, UIColor lineColor, UIColor fillColor) => Set(UIGraphShape.Ellipse, lineSize, lineColor, fillColor);
+
+    public void DrawPolygon(IEnumerable<Vector2> points, UIColor fillColor, float lineSize = 0, UIColor? lineColor = null)
+    {
+        _points.Clear();
+        _points.AddRange(points);
+        Set(UIGraphShape.Polygon, lineSize, lineColor ?? LineColor, fillColor);
+    }
+
+    public void Clear() => Set(UIGraphShape.Empty, 0, LineColor, FillColor);
+
+    private void Set(UIGraphShape shape, float lineSize, UIColor lineColor, UIColor fillColor)
+    {
+        Shape = shape;
+        LineSize = lineSize;
+        LineColor = lineColor;
+        FillColor = fillColor;
+        Version++;
+    }
+
+    protected override bool HitTestLocal(Vector2 local)
+    {
+        switch (Shape)
+        {
+            case UIGraphShape.Rect:
+                return base.HitTestLocal(local);
+            case UIGraphShape.Ellipse:
+                if (Width <= 0 || Height <= 0)
+                {
+                    return false;
+                }
+                var dx = (local.X - Width / 2) / (Width / 2);
+                var dy = (local.Y - Height / 2) / (Height / 2);
+                return dx * dx + dy * dy <= 1;
+            case UIGraphShape.Polygon:
+                return UIPolygon.Contains(_points, local);
+            default:
+                return false;
+        }
+    }
+}

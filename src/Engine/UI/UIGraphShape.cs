@@ -1,0 +1,9 @@
+namespace Vorn.Engine.UI;
+
+public enum UIGraphShape
+{
+    Empty,
+    Rect,
+    Ellipse,
+    Polygon,
+}

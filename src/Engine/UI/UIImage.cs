@@ -1,0 +1,29 @@
+namespace Vorn.Engine.UI;
+
+/// <summary>An image item of a package, stretched to the object's size (nine-sliced when the item has a grid), tinted.</summary>
+public class UIImage : UIObject
+{
+    private UIPackageItem? _item;
+
+    public UIImage()
+    {
+        Touchable = false;
+    }
+
+    public UIPackageItem? Item
+    {
+        get => _item;
+        set
+        {
+            _item = value;
+            if (value != null && Width == 0 && Height == 0)
+            {
+                SetSize(value.Width, value.Height);
+            }
+        }
+    }
+
+    public UIColor Color { get; set; } = UIColor.White;
+
+    public UITexture? Texture => _item?.Texture;
+}

@@ -1,0 +1,10 @@
+namespace Vorn.Engine.UI;
+
+/// <summary>What a progress bar's title shows.</summary>
+public enum UIProgressTitle
+{
+    Percent,
+    ValueAndMax,
+    Value,
+    Max,
+}

@@ -1,0 +1,9 @@
+namespace Vorn.Engine.UI;
+
+public enum UIScrollDirection
+{
+    None,
+    Vertical,
+    Horizontal,
+    Both,
+}

@@ -1,0 +1,134 @@
+namespace Vorn.Engine.UI;
+
+/// <summary>
+/// A text in one style, laid out once per change: <see cref="Version"/> goes up whenever the layout may differ,
+/// so a renderer re-draws its cached texture only then.
+/// </summary>
+public class UITextField : UIObject
+{
+    private string _text = "";
+    private string? _font;
+    private float _fontSize = 24;
+    private UIColor _color = UIColor.Black;
+    private bool _bold;
+    private UITextAlign _align;
+    private UIVerticalAlign _verticalAlign;
+    private UIAutoSize _autoSize = UIAutoSize.Both;
+    private bool _singleLine;
+    private float _leading = 3;
+    private float _letterSpacing;
+    private UITextLayout? _layout;
+    private bool _sizing;
+
+    public UITextField()
+    {
+        Touchable = false;
+    }
+
+    public virtual string Text { get => _text; set => Change(ref _text, value ?? ""); }
+
+    /// <summary>A font name; null takes the toolkit's default font.</summary>
+    public string? Font { get => _font; set => Change(ref _font, value); }
+    public float FontSize { get => _fontSize; set => Change(ref _fontSize, Math.Max(1, value)); }
+    public UIColor Color { get => _color; set => Change(ref _color, value); }
+    public bool Bold { get => _bold; set => Change(ref _bold, value); }
+    public UITextAlign Align { get => _align; set => Change(ref _align, value); }
+    public UIVerticalAlign VerticalAlign { get => _verticalAlign; set => Change(ref _verticalAlign, value); }
+    public UIAutoSize AutoSize { get => _autoSize; set => Change(ref _autoSize, value); }
+    public bool SingleLine { get => _singleLine; set => Change(ref _singleLine, value); }
+    /// <summary>Extra space between lines.</summary>
+    public float Leading { get => _leading; set => Change(ref _leading, value); }
+    public float LetterSpacing { get => _letterSpacing; set => Change(ref _letterSpacing, value); }
+
+    /// <summary>Counts the changes of what is drawn.</summary>
+    public int Version { get; private set; }
+
+    public UITextStyle BaseStyle => new(_font, _fontSize, _color, _bold);
+
+    /// <summary>The text as laid out now (building it when it changed).</summary>
+    public UITextLayout Layout
+    {
+        get
+        {
+            if (_layout == null)
+            {
+                BuildLayout();
+            }
+            return _layout!;
+        }
+    }
+
+    /// <summary>Width and height of the laid-out text.</summary>
+    public float TextWidth => Layout.Width;
+    public float TextHeight => Layout.Height;
+
+    /// <summary>The runs to lay out; plain fields have one.</summary>
+    protected virtual IReadOnlyList<UITextRun> GetRuns() => new[] { new UITextRun(DisplayText, BaseStyle) };
+
+    /// <summary>What is shown for <see cref="Text"/> (an input shows its password mask or prompt).</summary>
+    protected virtual string DisplayText => _text;
+
+    protected void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>Forces a new layout on next use.</summary>
+    protected void Invalidate()
+    {
+        _layout = null;
+        Version++;
+        if (_autoSize != UIAutoSize.None && !_sizing)
+        {
+            BuildLayout();
+        }
+    }
+
+    protected override void OnSizeChanged()
+    {
+        if (!_sizing)
+        {
+            _layout = null;
+            Version++;
+            if (_autoSize == UIAutoSize.Height)
+            {
+                BuildLayout();
+            }
+        }
+    }
+
+    private void BuildLayout()
+    {
+        var measurer = EngineHost.HasCurrent ? EngineHost.Current.UI.TextMeasurer : new FixedAdvanceMeasurer();
+        var wrap = !_singleLine && _autoSize != UIAutoSize.Both;
+        var boxW = _autoSize == UIAutoSize.Both ? 0 : Width;
+        var boxH = _autoSize == UIAutoSize.None ? Height : 0;
+        var options = new UITextLayoutOptions(boxW, boxH, wrap, _align, _verticalAlign, _leading, _letterSpacing);
+        var runs = GetRuns();
+        _layout = UITextLayout.Build(runs, BaseStyle, options, measurer);
+        if (_autoSize == UIAutoSize.None)
+        {
+            return;
+        }
+        _sizing = true;
+        try
+        {
+            if (_autoSize == UIAutoSize.Both)
+            {
+                SetSize(MathF.Ceiling(_layout.Width), MathF.Ceiling(_layout.Height));
+            }
+            else
+            {
+                SetSize(Width, MathF.Ceiling(_layout.Height));
+            }
+        }
+        finally
+        {
+            _sizing = false;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+namespace Vorn.Engine.UI;
+
+/// <summary>
+/// A top-level window on the root. Its steps, in this order of slots: <see cref="OnInit"/> (once, before it is
+/// first put on screen), <see cref="OnShown"/>, <see cref="OnHide"/>, <see cref="DoShowAnimation"/> (each
+/// showing; the default raises the shown step at once) and <see cref="DoHideAnimation"/> (the default removes
+/// the window at once, which raises the hidden step). A step that throws is logged here and the window stays usable.
+/// </summary>
+public class UIWindow : UIComponent
+{
+    private UIComponent? _contentPane;
+
+    public UIWindow()
+    {
+        Opaque = true;
+    }
+
+    /// <summary>The window's content; setting it sizes the window to it.</summary>
+    public UIComponent? ContentPane
+    {
+        get => _contentPane;
+        set
+        {
+            if (_contentPane == value)
+            {
+                return;
+            }
+            if (_contentPane != null)
+            {
+                RemoveChild(_contentPane);
+            }
+            _contentPane = value;
+            if (value != null)
+            {
+                AddChildAt(value, 0);
+                value.SetXY(0, 0);
+                SetSize(value.Width, value.Height);
+            }
+        }
+    }
+
+    /// <summary>A modal window puts a cover below itself that takes every touch outside it.</summary>
+    public bool Modal { get; set; }
+
+    public bool IsInited { get; private set; }
+
+    public bool IsShowing => Parent is UIRoot;
+
+    /// <summary>Brings the window to the front of its order when it is touched.</summary>
+    public bool BringToFrontOnClick { get; set; } = true;
+
+    public void Show()
+    {
+        var root = EngineHost.Current.UI.Root;
+        root.ShowWindow(this);
+    }
+
+    /// <summary>Asks the window to leave the screen through its hide step.</summary>
+    public void Hide()
+    {
+        if (IsShowing)
+        {
+            Guard(DoHideAnimation, nameof(DoHideAnimation));
+        }
+    }
+
+    /// <summary>Takes the window off the screen now, which raises the hidden step.</summary>
+    public void HideImmediately()
+    {
+        if (Parent is UIRoot root)
+        {
+            root.HideWindowImmediately(this);
+        }
+    }
+
+    public void BringToFront() => (Parent as UIRoot)?.BringToFront(this);
+
+    protected virtual void OnInit()
+    {
+    }
+
+    protected virtual void OnShown()
+    {
+    }
+
+    protected virtual void OnHide()
+    {
+    }
+
+    protected virtual void DoShowAnimation() => OnShown();
+
+    protected virtual void DoHideAnimation() => HideImmediately();
+
+    internal void RunInit()
+    {
+        if (IsInited)
+        {
+            return;
+        }
+        IsInited = true;
+        Guard(OnInit, nameof(OnInit));
+    }
+
+    internal void RunShow() => Guard(DoShowAnimation, nameof(DoShowAnimation));
+
+    internal void RunHidden() => Guard(OnHide, nameof(OnHide));
+
+    protected internal override void OnTouchBeginCore(UIEventContext context)
+    {
+        if (BringToFrontOnClick)
+        {
+            BringToFront();
+        }
+    }
+
+    private void Guard(Action step, string name)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            if (EngineHost.HasCurrent)
+            {
+                EngineHost.Current.Log.Write(LogType.Error, $"window {Name} {name}: {e.Message}", e.StackTrace);
+            }
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        HideImmediately();
+        _contentPane = null;
+        base.Dispose();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vorn.Desktop.UI;
+using Vorn.Engine;
+using Vorn.Engine.UI;
+
+namespace Vorn.Desktop.Tests;
+
+public class UIDrawingTests
+{
+    private static string ClientDll => Path.Combine(AppContext.BaseDirectory, "Vorn.Desktop.dll");
+
+    [Fact]
+    public async Task A_package_component_is_drawn_over_the_background_with_its_button_text()
+    {
+        using var x = new Xvfb();
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-ui-shot-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "shot.png");
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { ClientDll, "--screenshot", shot, "--frames", "3", "--width", "800", "--height", "450", "--data", dir,
+                         "--show-ui", "common/Component_messagebox" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment["DISPLAY"] = x.Display;
+            using var process = Process.Start(start)!;
+            var output = process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+            Assert.True(process.WaitForExit(60_000), "the client did not exit");
+            var log = await output;
+            Assert.True(process.ExitCode == 0, log);
+            Assert.DoesNotContain("[Error]", log);
+
+            var png = PngPixels.Read(shot);
+            // 800 x 450 shows the 2048 x 1152 design at 0.390625; the 1100 x 620 box is centred at (400, 225).
+            var background = Pixel(png, 10, 10);
+            var box = Pixel(png, 400, 250);
+            Assert.True(Distance(background, box) > 200, $"box {box} against background {background}");
+            // The OK button spans x 256..372, y 288..325 on screen: its blue face carries light title pixels.
+            var face = Pixel(png, 262, 293);
+            Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
+            var light = Region(png, 256, 288, 372, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
+            Assert.InRange(light, 20, 1500);
+            Assert.Equal(0, Region(png, 20, 20, 200, 100).Count(p => Distance(p, background) > 30)); // outside the box: untouched
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [Fact]
+    public void Text_is_drawn_into_its_texture_only_when_it_changes()
+    {
+        using var x = new Xvfb();
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        // The window library reads the process environment, which Environment.SetEnvironmentVariable leaves alone.
+        setenv("DISPLAY", x.Display, 1);
+        var host = new EngineHost(new EngineOptions { TimeSource = new ManualTimeSource(), PersistentDataPath = Path.GetTempPath() });
+        EngineHost.Current = host;
+        try
+        {
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(320, 180, "text cache");
+            using (var renderer = new UIRenderer(host.UI))
+            {
+                var text = new UITextField { Text = "Vorn 协议", FontSize = 40, Color = UIColor.White };
+                host.UIRoot.AddChild(text);
+                renderer.Prepare(host.UIRoot);
+                renderer.Prepare(host.UIRoot);
+                Assert.Equal(1, renderer.Text.Renders);
+                text.Color = new UIColor(255, 0, 0);
+                renderer.Prepare(host.UIRoot);
+                Assert.Equal(2, renderer.Text.Renders);
+                text.Visible = false;
+                for (var i = 0; i < 100; i++)
+                {
+                    renderer.Prepare(host.UIRoot);
+                }
+                Assert.Equal(0, renderer.Text.Count); // an unseen field's texture is given back
+            }
+            Raylib.CloseWindow();
+        }
+        finally
+        {
+            EngineHost.Reset();
+            if (display != null)
+            {
+                setenv("DISPLAY", display, 1);
+            }
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    private static (byte R, byte G, byte B) Pixel(PngPixels png, int x, int y)
+    {
+        var i = (y * png.Width + x) * png.Channels;
+        return (png.Pixels[i], png.Pixels[i + 1], png.Pixels[i + 2]);
+    }
+
+    private static IEnumerable<(byte R, byte G, byte B)> Region(PngPixels png, int x0, int y0, int x1, int y1)
+    {
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                yield return Pixel(png, x, y);
+            }
+        }
+    }
+
+    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+}

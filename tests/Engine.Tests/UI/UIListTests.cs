@@ -1,0 +1,76 @@
+using System.Numerics;
+using Vorn.Engine.UI;
+
+namespace Vorn.Engine.Tests.UI;
+
+public class UIListTests
+{
+    private static UIList MakeList(TestEngine engine)
+    {
+        engine.Host.UI.Packages.AddPackage("UI/common");
+        var list = new UIList { ItemUrl = engine.Host.UI.Packages.GetItemURL("common", "Button_common"), LineGap = 4 };
+        list.SetSize(300, 250);
+        engine.Host.UIRoot.AddChild(list);
+        return list;
+    }
+
+    [Fact]
+    public void Items_come_back_from_the_pool_instead_of_being_built_again()
+    {
+        using var engine = new TestEngine();
+        var list = MakeList(engine);
+        list.ItemRenderer = (i, item) => { item.Data = 100 + i; ((UIButton)item).Title = "item " + i; };
+        list.NumItems = 5;
+        var first = list.Children.ToArray();
+        list.NumItems = 2;
+        Assert.Equal(3, list.Pool.Count);
+        list.NumItems = 5;
+        Assert.Equal(0, list.Pool.Count);
+        Assert.Equal(first.ToHashSet(), list.Children.ToHashSet());
+        Assert.Equal(new object?[] { 100, 101, 102, 103, 104 }, list.Children.Select(c => c.Data));
+        Assert.Equal("item 4", ((UIButton)list.GetChildAt(4)).Title);
+        list.RemoveChildrenToPool();
+        Assert.Equal((0, 5), (list.NumChildren, list.Pool.Count));
+    }
+
+    [Theory]
+    [InlineData(UIListLayout.SingleColumn, 0, 1, 0, 100)]
+    [InlineData(UIListLayout.SingleRow, 0, 1, 304, 0)]
+    [InlineData(UIListLayout.FlowHorizontal, 2, 2, 0, 100)]
+    [InlineData(UIListLayout.FlowHorizontal, 2, 1, 304, 0)]
+    public void Layouts_place_items(UIListLayout layout, int columns, int index, float x, float y)
+    {
+        using var engine = new TestEngine();
+        var list = MakeList(engine);
+        list.ColumnGap = 4;
+        list.Columns = columns;
+        list.Layout = layout;
+        list.NumItems = 3;
+        var item = list.GetChildAt(index);
+        Assert.Equal((x, y), (item.X, item.Y));
+    }
+
+    [Fact]
+    public void A_tap_on_an_item_selects_it_and_a_drag_scrolls_without_clicking()
+    {
+        using var engine = new TestEngine();
+        var list = MakeList(engine);
+        list.NumItems = 6; // 6 x 100 = 596 high in a 250 high list
+        UIObject? clicked = null;
+        list.OnClickItem.Add(ctx => clicked = (UIObject)ctx.Data!);
+        var root = engine.Host.UIRoot;
+        root.PointerDown(0, new Vector2(150, 150));
+        root.PointerUp(0, new Vector2(150, 150));
+        Assert.Same(list.GetChildAt(1), clicked);
+        Assert.Equal(1, list.SelectedIndex);
+
+        clicked = null;
+        root.PointerDown(0, new Vector2(150, 200));
+        root.PointerMove(0, new Vector2(150, 150));
+        root.PointerMove(0, new Vector2(150, 80));
+        root.PointerUp(0, new Vector2(150, 80));
+        Assert.Null(clicked);
+        Assert.Equal(120f, list.ScrollPosition.Y);
+        Assert.Same(list.GetChildAt(3), root.HitTest(new Vector2(150, 200))?.Parent);
+    }
+}
