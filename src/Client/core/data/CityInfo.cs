@@ -1,3 +1,5 @@
+using Vorn.Net;
+
 namespace Vorn.Game.Data;
 
 /// <summary>
@@ -305,6 +307,181 @@ public class CityInfo
     {
         var key = new ArmyPrototypeKey(nID, nLevel);
         return m_DirArmyProto.TryGetValue(key, out var info) ? info : null;
+    }
+
+    // ---- readers of the server's replies ------------------------------------------------------------
+    // Each reads its whole layout into locals first and stores only when every field was there, so a
+    // reply cut short leaves the tables as they were. The caller has read the status byte and judged it.
+
+    /// <summary>Takes the ten stocks and caps of a city-information reply (4001).</summary>
+    internal bool ReadCityInfo(CNetMessage msg)
+    {
+        Span<int> v = stackalloc int[10];
+        for (var i = 0; i < v.Length; i++)
+        {
+            v[i] = msg.ReadInt();
+        }
+        if (Incomplete(msg))
+        {
+            return false;
+        }
+        m_nEnergyNum = v[0];
+        m_nEnergyMax = v[1];
+        m_nPopulationNum = v[2];
+        m_nPopulationMax = v[3];
+        m_nOilNum = v[4];
+        m_nStrengthMax = v[5];
+        m_nCapNum = v[6];
+        m_nFoodNum = v[7];
+        m_nWaterNum = v[8];
+        m_nWoodNum = v[9];
+        return true;
+    }
+
+    /// <summary>Stores the heads of a head-prototype reply (1015) under their ids.</summary>
+    internal bool ReadHeadProtos(CNetMessage msg)
+    {
+        var heads = ReadList(msg, static m => new HeadProto { Id = m.ReadString(), Art = m.ReadString(), IsPlayerHead = m.ReadByte() });
+        if (heads == null)
+        {
+            return false;
+        }
+        m_DirHeadProto ??= new();
+        foreach (var head in heads)
+        {
+            m_DirHeadProto[head.Id!] = head;
+        }
+        return true;
+    }
+
+    /// <summary>Stores the armies of an army-base reply (9033) under their army ids.</summary>
+    internal bool ReadArmyProtoBases(CNetMessage msg)
+    {
+        var bases = ReadList(msg, static m => new ArmyPrototypeBase
+        {
+            ArmyID = m.ReadInt(),
+            ArmyName = m.ReadString(),
+            ArmyDes = m.ReadString(),
+            Icon2D = m.ReadString(),
+            ModleName = m.ReadString(),
+            ArmyClass = m.ReadByte(),
+            Faction = m.ReadByte(),
+            Employ = m.ReadByte(),
+            Train = m.ReadByte(),
+        });
+        if (bases == null)
+        {
+            return false;
+        }
+        m_DirArmyProtoBase ??= new();
+        foreach (var b in bases)
+        {
+            m_DirArmyProtoBase[b.ArmyID] = b;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Stores the armies of an army-prototype reply (9034) under (army id, level), each completed with the
+    /// descriptive values of its base prototype. An army without a base prototype makes the reply unusable:
+    /// nothing of it is stored, so the table never holds a prototype without a name or model.
+    /// </summary>
+    internal bool ReadArmyProtos(CNetMessage msg)
+    {
+        var protos = ReadList(msg, static m => new ArmyPrototypeInfo
+        {
+            ArmyID = m.ReadInt(),
+            Level = m.ReadInt(),
+            Strength = m.ReadInt(),
+            Labor = m.ReadInt(),
+            AttackDistance = m.ReadInt(),
+            MoveDistance = m.ReadInt(),
+            OrdinaryAttack = m.ReadInt(),
+            OrdinaryDefense = m.ReadInt(),
+            SpecialAttack = m.ReadInt(),
+            SpecialDefense = m.ReadInt(),
+            Resilience = m.ReadInt(),
+            OfficerLevel = m.ReadInt(),
+            CostFood = m.ReadInt(),
+            CostWater = m.ReadInt(),
+            CostWood = m.ReadInt(),
+            CostPopulation = m.ReadInt(),
+            CostTokenID = m.ReadInt(),
+            CostTokenNum = m.ReadInt(),
+            UpgradeTokenID = m.ReadInt(),
+            UpgradeTokenNum = m.ReadInt(),
+            UpgradePopulation = m.ReadInt(),
+            UpgradeCaps = m.ReadInt(),
+            SkillName = m.ReadString(),
+            SkillMessage = m.ReadString(),
+            SkillArt = m.ReadString(),
+            AttackRate = m.ReadInt(),
+            DefenseRate = m.ReadInt(),
+        });
+        if (protos == null)
+        {
+            return false;
+        }
+        foreach (var proto in protos)
+        {
+            if (m_DirArmyProtoBase == null || !m_DirArmyProtoBase.TryGetValue(proto.ArmyID, out var source))
+            {
+                VGLog.Error("message {0}: army {1} at level {2} has no base prototype; the army prototypes stay as they were",
+                    msg.MessageID, proto.ArmyID, proto.Level);
+                return false;
+            }
+            proto.CopyFromBase(source);
+        }
+        m_DirArmyProto ??= new();
+        foreach (var proto in protos)
+        {
+            m_DirArmyProto[new ArmyPrototypeKey(proto.ArmyID, proto.Level)] = proto;
+        }
+        return true;
+    }
+
+    /// <summary>Stores the skills of an order-skill list under their skill ids.</summary>
+    internal bool ReadOrderSkillProtos(CNetMessage msg)
+    {
+        var skills = ReadList(msg, static m => new OrderSkillProto
+        {
+            SkillID = m.ReadInt(),
+            SkillName = m.ReadString(),
+            SkillType = m.ReadByte(),
+            ArtRes = m.ReadString(),
+        });
+        if (skills == null)
+        {
+            return false;
+        }
+        m_OrderSkillProtoInfo ??= new();
+        foreach (var skill in skills)
+        {
+            m_OrderSkillProtoInfo[skill.SkillID] = skill;
+        }
+        return true;
+    }
+
+    // A count, then that many records; none when the body ends first. A count of 0 or less is an empty list.
+    private static List<T>? ReadList<T>(CNetMessage msg, Func<CNetMessage, T> readOne)
+    {
+        var n = msg.ReadInt();
+        var list = new List<T>();
+        for (var i = 0; i < n && !msg.ReadFailed; i++)
+        {
+            list.Add(readOne(msg));
+        }
+        return Incomplete(msg) ? null : list;
+    }
+
+    private static bool Incomplete(CNetMessage msg)
+    {
+        if (!msg.ReadFailed)
+        {
+            return false;
+        }
+        VGLog.Error("message {0}: the reply is shorter than its layout; the city record stays as it was", msg.MessageID);
+        return true;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn.Net;
 
 namespace Vorn.Game.Data;
 
@@ -246,6 +247,184 @@ public class PlayerInfo
 
     /// <summary>1 when bit <paramref name="num"/> (taken modulo 64) of <see cref="PlayerFlag"/> is set, else 0.</summary>
     public int FlagToNum(int num) => (int)(((ulong)m_nPlayerFlag >> (num & 63)) & 1UL);
+
+    // ---- readers of the server's replies ------------------------------------------------------------
+    // Each reads its whole layout into locals first and stores only when every field was there, so a
+    // reply cut short leaves the record as it was. The caller has read the status byte and judged it.
+
+    /// <summary>
+    /// Fills the record from a role-information reply (1005) and gives the city's map id, which the
+    /// caller stores in the city record after its own comparison with the old one.
+    /// </summary>
+    internal bool ReadRoleInfo(CNetMessage msg, out int nCityHexIndex)
+    {
+        var camp = msg.ReadByte();
+        var vip = msg.ReadInt();
+        var power = msg.ReadLong();
+        var prosperity = msg.ReadLong();
+        long diamond = msg.ReadInt();
+        var flag = msg.ReadLong();
+        var alliance = msg.ReadByte();
+        long allianceId = 0;
+        string? allianceFlagArt = null;
+        if (alliance == 1)
+        {
+            allianceId = msg.ReadLong();
+            allianceFlagArt = msg.ReadString();
+        }
+        var playerId = msg.ReadLong();
+        var cityObjectId = msg.ReadLong();
+        var headId = msg.ReadString();
+        var cityLevel = msg.ReadInt();
+        var mapId = msg.ReadInt();
+        var guidePart = msg.ReadInt();
+        var allianceCard = msg.ReadByte();
+        var monthlyCard = msg.ReadByte();
+        nCityHexIndex = 0;
+        if (Incomplete(msg))
+        {
+            return false;
+        }
+        m_Camp = camp;
+        m_nVipLevel = vip;
+        m_nPower = power;
+        m_Prosperity = prosperity;
+        nDiamond = diamond;
+        m_nPlayerFlag = flag;
+        m_Alliance = alliance;
+        m_AllianceID = allianceId;
+        m_AllianceFlagArt = allianceFlagArt;
+        m_nPlayerId = playerId;
+        m_nCityObjectID = cityObjectId;
+        m_headId = headId;
+        m_cityLevel = cityLevel;
+        m_guidePart = guidePart;
+        m_nIsAllianceCard = allianceCard;
+        m_nIsMonthlyCard = monthlyCard;
+        nCityHexIndex = mapId;
+        return true;
+    }
+
+    /// <summary>Stores a new mail record with the counts of a mail-information reply (17001).</summary>
+    internal bool ReadMailInfo(CNetMessage msg)
+    {
+        var mail = new MailInfo
+        {
+            PrivateMail = msg.ReadInt(),
+            ReportMail = msg.ReadInt(),
+            SystemMail = msg.ReadInt(),
+        };
+        if (Incomplete(msg))
+        {
+            return false;
+        }
+        m_nMail = mail;
+        return true;
+    }
+
+    /// <summary>
+    /// Records one of the counters and flags that arrive during login (1025, 8041, 9037, 11015, 12068,
+    /// 12084, 12085, 17018), chosen by the message id; false for any other id.
+    /// </summary>
+    internal bool ReadLoginCounter(CNetMessage msg)
+    {
+        switch (msg.MessageID)
+        {
+            case 1025:
+                return ReadByteInto(msg, ref m_IsDailyLogin);
+            case 8041:
+                return ReadByteInto(msg, ref m_nIsFormationZZZ);
+            case 9037:
+                return ReadByteInto(msg, ref m_nIsHeroStrengthen);
+            case 11015:
+            {
+                var count = msg.ReadInt();
+                var enraged = msg.ReadByte();
+                if (Incomplete(msg))
+                {
+                    return false;
+                }
+                m_nAllianceHuntCount = count;
+                m_haveAllianceHuntEnraged = enraged;
+                return true;
+            }
+            case 12068:
+                return ReadIntInto(msg, ref m_AllianceHelpCount);
+            case 12084:
+                return ReadIntInto(msg, ref m_nAllianceAidCount);
+            case 12085:
+                m_nCanRequestAid = 1;
+                return true;
+            case 17018:
+                return ReadByteInto(msg, ref m_NewMailByte);
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Takes the alliance point ranges: a count, then pairs of distance bound and points. A bound met again
+    /// gets the new points in the map and is not listed a second time, so repeated deliveries do not pile up.
+    /// </summary>
+    internal bool ReadAlliancePointRanges(CNetMessage msg)
+    {
+        var n = msg.ReadInt();
+        var pairs = new List<(int Bound, int Points)>();
+        for (var i = 0; i < n && !msg.ReadFailed; i++)
+        {
+            var bound = msg.ReadInt();
+            var points = msg.ReadInt();
+            pairs.Add((bound, points));
+        }
+        if (Incomplete(msg))
+        {
+            return false;
+        }
+        dicRangePoint ??= new Dictionary<int, int>();
+        listRange ??= new List<Vector2>();
+        foreach (var (bound, points) in pairs)
+        {
+            dicRangePoint[bound] = points;
+            var range = new Vector2(0, bound);
+            if (!listRange.Contains(range))
+            {
+                listRange.Add(range);
+            }
+        }
+        return true;
+    }
+
+    private static bool ReadByteInto(CNetMessage msg, ref byte field)
+    {
+        var value = msg.ReadByte();
+        if (Incomplete(msg))
+        {
+            return false;
+        }
+        field = value;
+        return true;
+    }
+
+    private static bool ReadIntInto(CNetMessage msg, ref int field)
+    {
+        var value = msg.ReadInt();
+        if (Incomplete(msg))
+        {
+            return false;
+        }
+        field = value;
+        return true;
+    }
+
+    private static bool Incomplete(CNetMessage msg)
+    {
+        if (!msg.ReadFailed)
+        {
+            return false;
+        }
+        VGLog.Error("message {0}: the reply is shorter than its layout; the player record stays as it was", msg.MessageID);
+        return true;
+    }
 
     /// <summary>
     /// Empties the record for a fresh login, a new game or an account switch, so that one account never
