@@ -9,5 +9,6 @@ public static class ScriptBindings
     {
         yield return CoreBindings.List();
         yield return NetBindings.List();
+        yield return DataBindings.List();
     }
 }

@@ -260,7 +260,8 @@ public class CityInfo
         set => m_DirArmySpecialProto = value;
     }
 
-    public Dictionary<long, UnitsListInfo> DirUnitsListInfo
+    // Internal: the scripts never reach this table.
+    internal Dictionary<long, UnitsListInfo> DirUnitsListInfo
     {
         get => m_DirUnitsListInfo;
         set => m_DirUnitsListInfo = value;

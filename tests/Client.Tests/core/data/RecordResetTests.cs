@@ -49,6 +49,8 @@ public class RecordResetTests : IDisposable
         city.DirArmyProto[new(1, 1)] = new ArmyPrototypeInfo();
         city.DirHeadProto["h"] = new HeadProto();
         city.DirOfficerList[1L] = new OfficerInfo();
+        var units = city.DirUnitsListInfo;
+        units[1L] = new UnitsListInfo();
         var tables = TablesOf(city);
         foreach (var table in tables)
         {
@@ -70,6 +72,8 @@ public class RecordResetTests : IDisposable
             }
             Assert.Empty(after[i]!);
         }
+        Assert.Same(units, city.DirUnitsListInfo);
+        Assert.Empty(units);
         Assert.Equal(new CityInfo().BuildingModelArt, city.BuildingModelArt);
         AssertLikeNew(city, new CityInfo());
     }
