@@ -3,11 +3,10 @@ using Vorn.Net;
 
 namespace Vorn.Client;
 
-/// <summary>What the scripts see of the connection: the message, its ids and the modal-wait set.</summary>
+/// <summary>What the scripts see of the connection: the message and the modal-wait set (the id catalogue stays native).</summary>
 public static class NetBindings
 {
     public static LuaBindingList List() => new LuaBindingList("net")
         .Add<CNetMessage>()
-        .Add<E_MESSAGE>()
         .Add<GlobalModalWaiting>();
 }
