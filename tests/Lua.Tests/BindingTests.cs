@@ -24,6 +24,7 @@ public class BindingTests
         { "local ok, e = pcall(function() unit.Fixed = 1 end) return e", "test:1: 'Fixed' of Sample.Unit cannot be set" },
         { "local ok, e = pcall(function() return unit.Nope end) return e", "test:1: 'Nope' is not a member of Sample.Unit" },
         { "Sample.Unit.Created = 40 Sample.Unit.New() return Sample.Unit.Created", "41" },
+        { "return unit.Describe(5) .. ' ' .. type(unit.New)", "int:5 function" }, // statics through an instance
         { "return unit:Greet('Dan')", "Ann greets Dan" },
         { "return tostring(unit)", "SampleUnit(Ann)" },
         { "return unit:Self() == unit", "true" },

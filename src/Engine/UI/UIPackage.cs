@@ -76,6 +76,16 @@ public sealed class UIPackage
 
     public UIPackageItem? GetItem(string name) => _items.GetValueOrDefault(name);
 
+    // Static entries on the current engine's packages, for scripts, which reach no engine instance.
+
+    /// <summary>A new object from an item of an added package, or null (logged) when there is none.</summary>
+    public static UIObject? CreateObject(string package, string item) =>
+        EngineHost.HasCurrent ? EngineHost.Current.UI.Packages.CreateObject(package, item) : null;
+
+    /// <summary>The address of an item of an added package, or null when there is none.</summary>
+    public static string? GetItemURL(string package, string item) =>
+        EngineHost.HasCurrent ? EngineHost.Current.UI.Packages.GetItemURL(package, item) : null;
+
     /// <summary>Reads a package description; null (logged) when it is missing or broken.</summary>
     public static UIPackage? Load(string id, IUIPackageSource source, EngineLog? log)
     {

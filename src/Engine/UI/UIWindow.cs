@@ -75,6 +75,18 @@ public class UIWindow : UIComponent
 
     public void BringToFront() => (Parent as UIRoot)?.BringToFront(this);
 
+    /// <summary>
+    /// Ends a show step that an animation replaced: raises the shown step. Nothing when the window has left the
+    /// screen before the animation ended.
+    /// </summary>
+    public void EndShowAnimation()
+    {
+        if (IsShowing)
+        {
+            Guard(OnShown, nameof(OnShown));
+        }
+    }
+
     protected virtual void OnInit()
     {
     }

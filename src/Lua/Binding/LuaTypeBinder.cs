@@ -53,6 +53,15 @@ internal static class LuaTypeBinder
         if (withTypeTable)
         {
             BuildTypeTable(state, binding);
+            if (binding.MetatableRef > 0)
+            {
+                // mt.__statics = type table: the instance's __index falls back to it.
+                LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, binding.MetatableRef);
+                LuaMarshal.PushString(L, "__statics");
+                LuaApi.lua_pushvalue(L, -3);
+                LuaApi.lua_rawset(L, -3);
+                LuaApi.lua_settop(L, -2);
+            }
         }
         return binding;
     }

@@ -52,6 +52,13 @@ function H.instancemeta(mt, methods, getters, setters, iget, iset, name, pairsfn
       if v == E then error(e, 2) end
       return v
     end
+    -- Static members are reachable through an instance too, as scripts handed an instance of a
+    -- class of static operations expect.
+    local st = rawget(mt, "__statics")
+    if st ~= nil then
+      local v = st[k]
+      if v ~= nil then return v end
+    end
     if iget ~= nil then
       local v, e = iget(o, k)
       if v == E then error(e, 2) end

@@ -26,7 +26,7 @@ public class UIWindowTests
             Steps.Add("show");
             if (AnimateShow)
             {
-                PendingShowEnd = OnShown;
+                PendingShowEnd = EndShowAnimation;
                 return;
             }
             base.DoShowAnimation();
@@ -74,6 +74,13 @@ public class UIWindowTests
         Assert.Equal("init show", string.Join(" ", w.Steps));
         w.PendingShowEnd!();
         Assert.Equal("init show shown", string.Join(" ", w.Steps));
+
+        // An animation that ends after the window was taken off the screen raises nothing.
+        w.HideImmediately();
+        w.Show();
+        w.HideImmediately();
+        w.PendingShowEnd!();
+        Assert.Equal("init show shown hidden show hidden", string.Join(" ", w.Steps));
     }
 
     [Fact]
