@@ -5,10 +5,11 @@ namespace Vorn.Client.Tests;
 /// <summary>A fresh engine on a manual clock in a temporary data folder, with the client's statics reset.</summary>
 public sealed class ClientTestEngine : IDisposable
 {
-    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    /// <param name="contentPath">The shipped content folder; by default the content copied beside the tests.</param>
+    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? contentPath = null)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "vorn-client-test-" + Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new EngineOptions { TimeSource = Time, PersistentDataPath = DataPath, Platform = platform });
+        Host = new EngineHost(new EngineOptions { TimeSource = Time, PersistentDataPath = DataPath, Platform = platform, ContentPath = contentPath });
         EngineHost.Current = Host;
         Host.Log.MessageReceived += (text, stack, type) => Lines.Add((text, stack, type));
         BuildSettings.Current = new BuildSettings();

@@ -10,5 +10,6 @@ public static class ScriptBindings
         yield return CoreBindings.List();
         yield return NetBindings.List();
         yield return DataBindings.List();
+        yield return UIBindings.List();
     }
 }

@@ -45,7 +45,11 @@ public class LuaManager : Manager
         }
     }
 
-    /// <summary>Adds the script sources and starts the per-frame script events (at enter-game).</summary>
+    /// <summary>
+    /// Adds the script sources and starts the per-frame script events (at enter-game). Loose scripts are read
+    /// from the data folder's "lua" first, then from the shipped content's "lua", so that an unpacked or updated
+    /// script always wins over the one the application ships.
+    /// </summary>
     public void InitStart()
     {
         if (lua == null || loader == null)
@@ -53,6 +57,7 @@ public class LuaManager : Manager
             return;
         }
         loader.AddSearchPath(Util.DataPath + "lua");
+        loader.AddSearchPath(Util.AppContentPath() + "lua");
         if (UsesPackages)
         {
             foreach (var package in ScriptPackages)

@@ -1,0 +1,69 @@
+-- The page manager: every page is a module "UI.<page name>" returning a table with Open(...) and Hide(),
+-- and optionally Create(...) and window (its LuaWindow once made). Pages load on first use and stay.
+-- The client calls the functions below by name; it passes the page name first, then its values in order.
+UIManager = UIManager or {}
+local M = UIManager
+M.pages = M.pages or {}
+
+local function page(name)
+  local p = M.pages[name]
+  if p ~= nil then
+    return p
+  end
+  local ok, result = pcall(require, "UI." .. tostring(name))
+  if not ok or type(result) ~= "table" then
+    VGLog.Error("UIManager: page {0} cannot be loaded: {1}", tostring(name), tostring(result))
+    return nil
+  end
+  M.pages[name] = result
+  return result
+end
+
+function M.NewCreateUI(name, ...)
+  local p = page(name)
+  if p ~= nil and p.Create ~= nil then
+    p.Create(...)
+  end
+end
+
+function M.NewOpenUI(name, ...)
+  local p = page(name)
+  if p ~= nil then
+    p.Open(...)
+  end
+end
+
+-- Only pages already loaded can be showing; other names (such as "UIMarch") change nothing.
+function M.NewHideUI(name)
+  local p = M.pages[name]
+  if p ~= nil then
+    p.Hide()
+  end
+end
+
+function M.RefreshUI(name)
+  local p = M.pages[name]
+  if p ~= nil and p.window ~= nil then
+    p.window:OnNewRefreshUI()
+  end
+end
+
+function M.IsShowUI(name)
+  local p = M.pages[name]
+  return p ~= nil and p.window ~= nil and p.window.IsShowing
+end
+
+function M.HideAllUI()
+  for _, p in pairs(M.pages) do
+    p.Hide()
+  end
+end
+
+-- Notices of the client that the sample pages do not need.
+for _, f in ipairs({ "LoginSucceedInit", "InitServerChat", "ReLogin", "RefreshRoleInfo", "RefreshBuildingInfo",
+                     "RandomMoveCitySucceed", "OnLevelLoaded", "HandleHuntReslut", "KeyDown", "OnApplicationQuit",
+                     "OnApplicationPause", "OnApplicationFocus" }) do
+  M[f] = M[f] or function() end
+end
+
+return M
