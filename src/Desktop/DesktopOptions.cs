@@ -15,6 +15,11 @@ public sealed class DesktopOptions
     /// <summary>Package items ("package/item") to show in windows at start, for a look at UI content.</summary>
     public List<string> ShowUI { get; } = new();
 
+    /// <summary>The client's own pages to show at start, in order (see <see cref="PageNames"/>).</summary>
+    public List<string> ShowPages { get; } = new();
+
+    public static readonly string[] PageNames = ["loading", "notice", "messagebox"];
+
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
     {
@@ -58,6 +63,14 @@ public sealed class DesktopOptions
                         }
                         o.ShowUI.Add(item);
                         break;
+                    case "--show-page":
+                        var page = Next();
+                        if (!PageNames.Contains(page))
+                        {
+                            throw new ArgumentException($"--show-page needs one of {string.Join(", ", PageNames)}, not '{page}'");
+                        }
+                        o.ShowPages.Add(page);
+                        break;
                     default: throw new ArgumentException($"unknown option '{name}'");
                 }
             }
@@ -71,5 +84,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--screenshot FILE.png --frames N] [--show-ui PACKAGE/ITEM ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--screenshot FILE.png --frames N] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
 }

@@ -41,6 +41,7 @@ public static class Program
         window.Open();
         FirstScene.Build(host);
         Vorn.Desktop.UI.UIPreview.Show(host, options.ShowUI);
+        Vorn.Desktop.UI.PagePreview.Show(host, options.ShowPages);
         return window.Run();
     }
 }

@@ -10,8 +10,8 @@ public class UIDrawingTests
 {
     private static string ClientDll => Path.Combine(AppContext.BaseDirectory, "Vorn.Desktop.dll");
 
-    [Fact]
-    public async Task A_package_component_is_drawn_over_the_background_with_its_button_text()
+    /// <summary>Runs the client at 800 x 450 until its screenshot; the screenshot's pixels.</summary>
+    private static PngPixels Shoot(int frames, params string[] args)
     {
         using var x = new Xvfb();
         var dir = Path.Combine(Path.GetTempPath(), "vorn-ui-shot-" + Guid.NewGuid().ToString("N"));
@@ -19,8 +19,8 @@ public class UIDrawingTests
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ClientDll, "--screenshot", shot, "--frames", "3", "--width", "800", "--height", "450", "--data", dir,
-                         "--show-ui", "common/Component_messagebox" })
+            foreach (var a in new[] { ClientDll, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                         "--width", "800", "--height", "450", "--data", dir }.Concat(args))
             {
                 start.ArgumentList.Add(a);
             }
@@ -29,22 +29,15 @@ public class UIDrawingTests
             using var process = Process.Start(start)!;
             var output = process.StandardError.ReadToEndAsync();
             _ = process.StandardOutput.ReadToEndAsync();
-            Assert.True(process.WaitForExit(60_000), "the client did not exit");
-            var log = await output;
+            if (!process.WaitForExit(60_000))
+            {
+                process.Kill();
+                throw new TimeoutException("the client did not exit");
+            }
+            var log = output.Result;
             Assert.True(process.ExitCode == 0, log);
             Assert.DoesNotContain("[Error]", log);
-
-            var png = PngPixels.Read(shot);
-            // 800 x 450 shows the 2048 x 1152 design at 0.390625; the 1100 x 620 box is centred at (400, 225).
-            var background = Pixel(png, 10, 10);
-            var box = Pixel(png, 400, 250);
-            Assert.True(Distance(background, box) > 200, $"box {box} against background {background}");
-            // The OK button spans x 256..372, y 288..325 on screen: its blue face carries light title pixels.
-            var face = Pixel(png, 262, 293);
-            Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
-            var light = Region(png, 256, 288, 372, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
-            Assert.InRange(light, 20, 1500);
-            Assert.Equal(0, Region(png, 20, 20, 200, 100).Count(p => Distance(p, background) > 30)); // outside the box: untouched
+            return PngPixels.Read(shot);
         }
         finally
         {
@@ -53,6 +46,40 @@ public class UIDrawingTests
                 Directory.Delete(dir, true);
             }
         }
+    }
+
+    [Fact]
+    public void A_package_component_is_drawn_over_the_background_with_its_button_text()
+    {
+        var png = Shoot(3, "--show-ui", "common/Component_messagebox");
+        // 800 x 450 shows the 2048 x 1152 design at 0.390625; the 1100 x 620 box is centred at (400, 225).
+        var background = Pixel(png, 10, 10);
+        var box = Pixel(png, 400, 250);
+        Assert.True(Distance(background, box) > 200, $"box {box} against background {background}");
+        // The OK button spans x 256..372, y 288..325 on screen: its blue face carries light title pixels.
+        var face = Pixel(png, 262, 293);
+        Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
+        var light = Region(png, 256, 288, 372, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
+        Assert.InRange(light, 20, 1500);
+        Assert.Equal(0, Region(png, 20, 20, 200, 100).Count(p => Distance(p, background) > 30)); // outside the box: untouched
+    }
+
+    [Fact]
+    public void The_message_box_page_is_drawn_over_the_loading_page()
+    {
+        // The box opens through the shipped script page, as the connection's fatal-status box does.
+        var png = Shoot(20, "--show-page", "loading", "--show-page", "messagebox");
+        var background = Pixel(png, 10, 10); // the loading page's cover, under the box's modal shade
+        var box = Pixel(png, 400, 250);
+        Assert.True(Distance(background, box) > 200, $"box {box} against background {background}");
+        // With no cancel callback the OK button sits alone in the middle: x 341..458, y 288..325 on screen.
+        var face = Pixel(png, 347, 293);
+        Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
+        var light = Region(png, 341, 288, 458, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
+        Assert.InRange(light, 20, 1500);
+        // The loading page's bar (45 percent, x 127..373 at y 360) still shows below the box.
+        Assert.True(Distance(Pixel(png, 200, 360), background) > 60, "the loading bar is not drawn");
+        Assert.Equal(0, Region(png, 20, 20, 120, 80).Count(p => Distance(p, background) > 30));
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public class WindowTests
     [InlineData("--frames", "0")]
     [InlineData("--bogus")]
     [InlineData("--show-ui", "common")]
+    [InlineData("--show-page", "shop")]
     public void Bad_options_are_refused(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

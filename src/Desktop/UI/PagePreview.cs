@@ -1,0 +1,71 @@
+using Stavix;
+using Vorn.Engine;
+using Vorn.Game.UI;
+
+namespace Vorn.Desktop.UI;
+
+/// <summary>
+/// Shows the client's own pages at start (--show-page), for a look at them: the loading page, the floating
+/// notice and the message box, which runs through the shipped script module "UIManager" on the real script
+/// runtime.
+/// </summary>
+internal static class PagePreview
+{
+    public static void Show(EngineHost host, IReadOnlyList<string> pages)
+    {
+        if (pages.Count == 0)
+        {
+            return;
+        }
+        if (host.UI.Packages.GetPackage("common") == null)
+        {
+            host.UI.Packages.AddPackage("UI/common");
+        }
+        foreach (var page in pages)
+        {
+            switch (page)
+            {
+                case "loading":
+                    UILoadingPage.Instance.Show();
+                    UILoadingPage.Instance.Prograss = 45;
+                    break;
+                case "notice":
+                    UIPopupMsg.Instance.Show();
+                    UIPopupMsg.Instance.SetCutUICon("A notice shows here for two seconds");
+                    break;
+                case "messagebox":
+                    if (StartScripts(host))
+                    {
+                        UIMessageBox.ShowError("Notice", "The connection to the server was lost.", true, host.RequestQuit, null, "", "");
+                    }
+                    break;
+            }
+        }
+    }
+
+    // The script manager alone, with the script sources, when the framework has not been started.
+    private static bool StartScripts(EngineHost host)
+    {
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
+        if (lua == null)
+        {
+            var manager = GameObject.Find(ManagerName.Game) ?? new GameObject(host, ManagerName.Game);
+            GameObject.DontDestroyOnLoad(manager);
+            lua = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
+            if (lua == null)
+            {
+                return false;
+            }
+        }
+        lua.InitStart();
+        try
+        {
+            lua.DoFile(UIManager.Module);
+            return true;
+        }
+        catch (Vorn.Lua.LuaScriptException)
+        {
+            return false; // logged by the runtime
+        }
+    }
+}
