@@ -53,6 +53,20 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void The_shipped_module_opens_known_pages_and_logs_unknown_ones()
+    {
+        using var fx = new PageFixture();
+        fx.Run("require 'UIManager'");
+        UIManager.Inst.OpenUI(UINewNames.UIMain);
+        Assert.Contains(fx.Errors, e => e.Contains("page UIMain cannot be loaded"));
+        Assert.Equal(false, fx.Run("return UIManager.IsShowUI('UIMessageBoxLua')")[0]);
+        Vorn.Game.UI.UIMessageBox.ShowError("t", "x", false, null, null);
+        Assert.Equal(true, fx.Run("return UIManager.IsShowUI('UIMessageBoxLua')")[0]);
+        fx.Run("UIManager.HideAllUI()");
+        Assert.Equal(false, fx.Run("return UIManager.IsShowUI('UIMessageBoxLua')")[0]);
+    }
+
+    [Fact]
     public void Before_the_runtime_starts_or_without_the_module_the_calls_do_nothing()
     {
         using (new PageFixture(start: false))
