@@ -16,4 +16,13 @@ internal static class NetLog
             EngineHost.Current.Log.Write(LogType.Error, EngineLog.ApplyFormat(format, args), string.Empty);
         }
     }
+
+    /// <summary>An owner's handler failed inside the connection's tick; the tick goes on with the rest.</summary>
+    public static void Exception(Exception e)
+    {
+        if (EngineHost.HasCurrent)
+        {
+            EngineHost.Current.Log.Exception(e);
+        }
+    }
 }
