@@ -25,6 +25,12 @@ public sealed class GameServer : IDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>
+    /// When set, a client that ends its sending side keeps its connection open, so that the server can still
+    /// write to it and the client sees no end of stream.
+    /// </summary>
+    public bool KeepHalfOpen { get; set; }
+
     /// <summary>Starts listening on 127.0.0.1; port 0 takes a free one (see <see cref="Port"/>).</summary>
     public GameServer Start(int port = 0)
     {
@@ -219,6 +225,10 @@ public sealed class GameServer : IDisposable
                 if (read == 0)
                 {
                     Log?.Invoke($"game server: connection #{connection.Id} closed by the client");
+                    if (KeepHalfOpen)
+                    {
+                        return;
+                    }
                     break;
                 }
                 foreach (var (id, session, body, raw) in decoder.Push(buffer, read))

@@ -22,10 +22,14 @@ public sealed class PeerConnection
         _client = client;
         _client.NoDelay = true;
         _stream = client.GetStream();
+        RemoteEndPoint = client.Client.RemoteEndPoint;
         _ = Task.Run(WriteLoopAsync);
     }
 
     public int Id { get; }
+
+    /// <summary>The client's address and port, which tells connections from one machine apart.</summary>
+    public System.Net.EndPoint? RemoteEndPoint { get; }
 
     /// <summary>Completes when the connection has ended, from either side.</summary>
     public Task Closed => _closed.Task;

@@ -284,6 +284,21 @@ public class SocketClient : InterfaceNet, IFrameWriter
         }
     }
 
+    /// <summary>The message the last tick delivered or acted on.</summary>
+    internal CNetMessage? Current => msg;
+
+    /// <summary>The local end of the current connection, once it is made.</summary>
+    internal System.Net.IPEndPoint? LocalEndPoint
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _connected ? client?.LocalEndPoint as System.Net.IPEndPoint : null;
+            }
+        }
+    }
+
     /// <summary>Received messages waiting for delivery.</summary>
     internal int Waiting
     {
@@ -310,6 +325,15 @@ public class SocketClient : InterfaceNet, IFrameWriter
 
     /// <summary>Bytes of an incomplete frame held by the current connection's cutter.</summary>
     internal int Buffered => memStream?.Buffered ?? 0;
+
+    /// <summary>Ends the sending side of the current connection, so that the next write fails while reads go on.</summary>
+    internal void EndSendsForTests()
+    {
+        lock (_gate)
+        {
+            client?.Shutdown(SocketShutdown.Send);
+        }
+    }
 
     /// <summary>Back to the logging stand-ins of the status actions.</summary>
     internal static void ResetForTests()
@@ -478,6 +502,30 @@ public class SocketClient : InterfaceNet, IFrameWriter
         // Read even when ignored, so that a connect ended by Close leaves no unobserved fault behind.
         var fault = done.Exception?.GetBaseException();
         NetworkStream? stream = null;
+        if (fault != null || done.IsCanceled)
+        {
+            lock (_gate)
+            {
+                if (generation != _generation)
+                {
+                    return;
+                }
+            }
+            // Written before the notice is left, so that the owner hearing of the failure finds its reason logged.
+            NetLog.Error("Connect to {0}:{1} failed: {2}", ip, port, fault?.Message ?? "cancelled");
+            lock (_gate)
+            {
+                if (generation != _generation)
+                {
+                    return;
+                }
+                _connecting = false;
+                client = null;
+                _notices.Enqueue((generation, RaiseConnectFail));
+            }
+            socket.Dispose();
+            return;
+        }
         lock (_gate)
         {
             if (generation != _generation)
@@ -485,34 +533,10 @@ public class SocketClient : InterfaceNet, IFrameWriter
                 return;
             }
             _connecting = false;
-            if (fault == null && !done.IsCanceled)
-            {
-                try
-                {
-                    stream = new NetworkStream(socket, ownsSocket: true);
-                }
-                catch (IOException e)
-                {
-                    fault = e;
-                }
-            }
-            if (stream != null)
-            {
-                outStream = stream;
-                _connected = true;
-                _notices.Enqueue((generation, RaiseConnected));
-            }
-            else
-            {
-                client = null;
-                _notices.Enqueue((generation, RaiseConnectFail));
-            }
-        }
-        if (stream == null)
-        {
-            socket.Dispose();
-            NetLog.Error("Connect to {0}:{1} failed: {2}", ip, port, fault?.Message ?? "cancelled");
-            return;
+            stream = new NetworkStream(socket, ownsSocket: true);
+            outStream = stream;
+            _connected = true;
+            _notices.Enqueue((generation, RaiseConnected));
         }
         _ = Task.Run(() => ReadLoopAsync(generation, stream, cutter, buffer));
     }
@@ -580,27 +604,36 @@ public class SocketClient : InterfaceNet, IFrameWriter
             }
             catch (Exception e)
             {
-                if (Lost(generation, e.Message))
+                // Written before the loss is left for the tick, so that the line comes before the notice.
+                if (IsLive(generation))
                 {
                     NetLog.Error("OnWrite--->>>" + e.Message);
                 }
+                Lost(generation, e.Message);
                 return;
             }
         }
     }
 
-    /// <summary>Leaves the disconnect steps for the tick; false when the connection was already closed or lost.</summary>
-    private bool Lost(int generation, string text)
+    /// <summary>Leaves the disconnect steps for the tick, unless the connection was already closed or lost.</summary>
+    private void Lost(int generation, string text)
     {
         lock (_gate)
         {
             if (generation != _generation || !_connected)
             {
-                return false;
+                return;
             }
             _connected = false;
             _notices.Enqueue((generation, () => DisconnectSteps(DisType.Exception, text)));
-            return true;
+        }
+    }
+
+    private bool IsLive(int generation)
+    {
+        lock (_gate)
+        {
+            return generation == _generation && _connected;
         }
     }
 }

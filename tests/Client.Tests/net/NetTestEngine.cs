@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn.Net;
 
 namespace Vorn.Client.Tests.Net;
 
@@ -6,6 +7,7 @@ namespace Vorn.Client.Tests.Net;
 internal sealed class NetTestEngine : IDisposable
 {
     private readonly List<string> _errors = new();
+    private readonly List<(string Text, LogType Type)> _lines = new();
 
     public NetTestEngine()
     {
@@ -13,6 +15,10 @@ internal sealed class NetTestEngine : IDisposable
         Host = new EngineHost(new EngineOptions { TimeSource = Time });
         Host.Log.MessageReceived += (text, _, type) =>
         {
+            lock (_lines)
+            {
+                _lines.Add((text, type));
+            }
             if (type is LogType.Error or LogType.Exception)
             {
                 lock (_errors)
@@ -24,6 +30,7 @@ internal sealed class NetTestEngine : IDisposable
         EngineHost.Current = Host;
         VGLog.ResetForTests();
         GlobalModalWaiting.ResetForTests();
+        SocketClient.ResetForTests();
     }
 
     public ManualTimeSource Time { get; }
@@ -40,6 +47,18 @@ internal sealed class NetTestEngine : IDisposable
         }
     }
 
+    /// <summary>Every line logged so far, from any thread, oldest first.</summary>
+    public IReadOnlyList<(string Text, LogType Type)> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
     public void ClearErrors()
     {
         lock (_errors)
@@ -51,6 +70,7 @@ internal sealed class NetTestEngine : IDisposable
     public void Dispose()
     {
         GlobalModalWaiting.ResetForTests();
+        SocketClient.ResetForTests();
         EngineHost.Reset();
     }
 }
