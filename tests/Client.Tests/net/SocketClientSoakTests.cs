@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Vorn.Net;
+
+namespace Vorn.Client.Tests.Net;
+
+/// <summary>Many connections in a row leave no sockets or threads behind.</summary>
+public sealed class SocketClientSoakTests : IDisposable
+{
+    private readonly SocketRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private static int OpenFiles() => Directory.GetFileSystemEntries("/proc/self/fd").Length;
+
+    private static int Threads() => Directory.GetDirectories("/proc/self/task").Length;
+
+    private void Cycle(int i)
+    {
+        var before = _rig.Messages.Count;
+        _rig.Connect();
+        _rig.Client.SendMessage(SocketRig.Request((int)E_MESSAGE.ROLE_INFO, i));
+        _rig.TickUntil(() => _rig.Messages.Count > before, "the reply");
+        Assert.Equal(i, _rig.Messages[^1].ReadInt());
+        _rig.Client.Disconnect();
+        // Past the throttle's interval, so that the next cycle's request goes at once.
+        _rig.Engine.Time.Advance(1);
+    }
+
+    [Fact]
+    public void A_thousand_connect_send_disconnect_cycles_leak_no_sockets_or_threads()
+    {
+        _rig.Peer.On((int)E_MESSAGE.ROLE_INFO, r => _ = r.Reply(0, f => f.Int(r.Frame.Read().Int())));
+        // Warm-up: the thread pool and the runtime's socket engine make their threads once.
+        for (var i = 0; i < 50; i++)
+        {
+            Cycle(i);
+        }
+        SocketRig.WaitUntil(() => _rig.Peer.Connections.Count == 0, "the peer to see the warm-up connections close");
+        var files = OpenFiles();
+        var threads = Threads();
+        var watch = Stopwatch.StartNew();
+
+        for (var i = 0; i < 1000; i++)
+        {
+            Cycle(i);
+        }
+
+        var elapsed = watch.Elapsed;
+        SocketRig.WaitUntil(() => _rig.Peer.Connections.Count == 0, "the peer to see every connection close");
+        SocketRig.WaitUntil(() => OpenFiles() <= files, $"the open files to come back to {files} (now {OpenFiles()})");
+        // The pool may add a worker or two under load; a leak would be one per cycle.
+        Assert.True(Threads() <= threads + 4, $"threads went from {threads} to {Threads()}");
+        Assert.Equal(["connected"], _rig.Events.Where(e => !e.StartsWith("message ", StringComparison.Ordinal)).Distinct());
+        Assert.Equal(1050, _rig.Events.Count(e => e == "connected"));
+        Assert.Empty(_rig.Engine.Errors);
+        Assert.True(elapsed < TimeSpan.FromSeconds(30), $"1000 cycles took {elapsed}");
+    }
+}
