@@ -69,6 +69,7 @@ internal sealed class NetTestEngine : IDisposable
 
     public void Dispose()
     {
+        VGLog.ResetForTests();
         GlobalModalWaiting.ResetForTests();
         SocketClient.ResetForTests();
         EngineHost.Reset();
