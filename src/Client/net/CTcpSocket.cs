@@ -57,6 +57,10 @@ public class CTcpSocket
         try
         {
             var address = IPAddress.Parse(ip);
+            if (address.AddressFamily != AddressFamily.InterNetwork)
+            {
+                throw new FormatException("not an IPv4 address: " + ip);
+            }
             if (m_client == null)
             {
                 m_client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)
