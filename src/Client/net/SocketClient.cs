@@ -323,6 +323,9 @@ public class SocketClient : InterfaceNet, IFrameWriter
         }
     }
 
+    /// <summary>Whether the receive stream has been made.</summary>
+    internal bool Registered => memStream != null;
+
     /// <summary>Bytes of an incomplete frame held by the current connection's cutter.</summary>
     internal int Buffered => memStream?.Buffered ?? 0;
 
