@@ -98,6 +98,29 @@ public sealed class GameServerTests : IDisposable
         Assert.Empty(_peer.Connections);
     }
 
+    [Fact]
+    public async Task A_client_that_stops_sending_still_hears_pushes_when_half_open_is_kept()
+    {
+        _peer.KeepHalfOpen = true;
+        var stream = await ConnectAsync();
+        var connection = await _peer.WaitForConnectionAsync(Patience);
+        var ended = new TaskCompletionSource();
+        _peer.Log = line =>
+        {
+            if (line.Contains("closed by the client", StringComparison.Ordinal))
+            {
+                ended.TrySetResult();
+            }
+        };
+        _tcp.Client.Shutdown(SocketShutdown.Send);
+        await ended.Task.WaitAsync(Patience);
+
+        await _peer.PushAsync(503);
+        var push = await ReadAsync(stream, 4 + 12 + 1);
+        Assert.Equal(Hex("00 00 00 0D | 56 4F 52 4E | 00 00 01 F7 | 00 00 00 00 | 00"), Hex(push));
+        Assert.True(connection.IsOpen);
+    }
+
     private static async Task<byte[]> ReadAsync(NetworkStream stream, int count)
     {
         var bytes = new byte[count];
