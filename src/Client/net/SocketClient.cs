@@ -33,7 +33,7 @@ public class SocketClient : InterfaceNet, IFrameWriter
 
     public const float DEFAULT_CONNECT_TIMEOUT = 10f;
 
-    /// <summary>The error box and the floating notice of the statuses -10 and -1.</summary>
+    /// <summary>The error box and the floating notice of the statuses -10 and -1; tests put a recorder here.</summary>
     internal static ISocketStatusUi StatusUi = new SocketStatusUi();
 
     /// <summary>The avatar picture to delete when a head change is refused.</summary>
@@ -338,7 +338,7 @@ public class SocketClient : InterfaceNet, IFrameWriter
         }
     }
 
-    /// <summary>Back to the logging stand-ins of the status actions.</summary>
+    /// <summary>Back to the real screens of the status actions and the logging stand-in of the avatar deletion.</summary>
     internal static void ResetForTests()
     {
         StatusUi = new SocketStatusUi();

@@ -1,13 +1,23 @@
+using Vorn.Game.UI;
+
 namespace Vorn.Net;
 
-/// <summary>
-/// Until the message box and the floating notice exist, the statuses that would show them are written to the
-/// log: the box's text as an error line, so that a server refusing the player is never silent.
-/// </summary>
+/// <summary>The statuses' real screens: the message box and the floating notice.</summary>
 internal sealed class SocketStatusUi : ISocketStatusUi
 {
     public void ShowError(string title, string errorMsg, bool isLoad, Action? onOk, Action? onCancel, string? okName, string? cancelName) =>
-        NetLog.Error("server error box: {0}: {1}", title, errorMsg);
+        UIMessageBox.ShowError(title, errorMsg, isLoad, onOk == null ? null : () => onOk(), onCancel == null ? null : () => onCancel(),
+            okName ?? "", cancelName ?? "");
 
-    public void ShowNotice(string text) => VGLog.Log("server notice: {0}", text);
+    public void ShowNotice(string text)
+    {
+        var notice = UIPopupMsg.Instance;
+        // Taken off first so that a notice already up starts again with the new text.
+        if (notice.IsShowing)
+        {
+            notice.Hide();
+        }
+        notice.Show();
+        notice.SetCutUICon(text);
+    }
 }

@@ -142,18 +142,6 @@ public sealed class SocketClientDeliveryTests : IDisposable
     }
 
     [Fact]
-    public void The_stand_ins_for_the_box_and_the_notice_log_what_they_would_show()
-    {
-        var peer = _rig.Connect();
-        SocketRig.Push(peer, SocketRig.Frame(1005, -1, f => f.String("Not enough gold")));
-        SocketRig.Push(peer, SocketRig.Frame(1005, -10, f => f.String("Banned").String("Closed {0}")));
-        _rig.TickUntil(() => _rig.Events.Contains("disconnected"), "the lost notice");
-
-        Assert.Contains(_rig.Engine.Lines, l => l.Text.EndsWith("server notice: Not enough gold", StringComparison.Ordinal));
-        Assert.Single(_rig.ErrorsStartingWith("server error box: Banned: Closed {0}"));
-    }
-
-    [Fact]
     public void A_waiting_message_keeps_held_sends_held_until_a_tick_finds_none()
     {
         var peer = _rig.Connect();
