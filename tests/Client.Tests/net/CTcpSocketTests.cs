@@ -33,7 +33,12 @@ public sealed class CTcpSocketTests : IDisposable
         SocketRig.WaitUntil(() => _socket.ConnectStatus, "the connect completion");
         Assert.Empty(_events);
 
-        _engine.Host.Frame();
+        // The notice is posted to the main thread's queue, which the next frame runs.
+        SocketRig.WaitUntil(() =>
+        {
+            _engine.Host.Frame();
+            return _events.Count > 0;
+        }, "the connected notice");
         Assert.Equal(["connected"], _events);
         Assert.Equal(0, _socket.Sequence);
 

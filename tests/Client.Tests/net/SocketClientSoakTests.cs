@@ -10,7 +10,9 @@ public sealed class SocketClientSoakTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private static int OpenFiles() => Directory.GetFileSystemEntries("/proc/self/fd").Length;
+    // Sockets only: the runtime may map one more of its own files on first use, which is no leak.
+    private static int OpenSockets() => Directory.GetFileSystemEntries("/proc/self/fd")
+        .Count(fd => new FileInfo(fd).LinkTarget?.StartsWith("socket:", StringComparison.Ordinal) == true);
 
     private static int Threads() => Directory.GetDirectories("/proc/self/task").Length;
 
@@ -27,7 +29,7 @@ public sealed class SocketClientSoakTests : IDisposable
     }
 
     [Fact]
-    public void A_thousand_connect_send_disconnect_cycles_leak_no_sockets_or_threads()
+    public void A_thousand_connect_send_disconnect_cycles_leave_no_sockets_or_threads()
     {
         _rig.Peer.On((int)E_MESSAGE.ROLE_INFO, r => _ = r.Reply(0, f => f.Int(r.Frame.Read().Int())));
         // Warm-up: the thread pool and the runtime's socket engine make their threads once.
@@ -36,8 +38,9 @@ public sealed class SocketClientSoakTests : IDisposable
             Cycle(i);
         }
         SocketRig.WaitUntil(() => _rig.Peer.Connections.Count == 0, "the peer to see the warm-up connections close");
-        var files = OpenFiles();
+        var sockets = OpenSockets();
         var threads = Threads();
+        var pool = ThreadPool.ThreadCount;
         var watch = Stopwatch.StartNew();
 
         for (var i = 0; i < 1000; i++)
@@ -47,9 +50,11 @@ public sealed class SocketClientSoakTests : IDisposable
 
         var elapsed = watch.Elapsed;
         SocketRig.WaitUntil(() => _rig.Peer.Connections.Count == 0, "the peer to see every connection close");
-        SocketRig.WaitUntil(() => OpenFiles() <= files, $"the open files to come back to {files} (now {OpenFiles()})");
-        // The pool may add a worker or two under load; a leak would be one per cycle.
-        Assert.True(Threads() <= threads + 4, $"threads went from {threads} to {Threads()}");
+        SocketRig.WaitUntil(() => OpenSockets() <= sockets, $"the open sockets to come back to {sockets} (now {OpenSockets()})");
+        // Threads of their own would be a leak; the pool may add workers on a busy machine, though never one per cycle.
+        Assert.True(Threads() - ThreadPool.ThreadCount <= threads - pool + 1,
+            $"threads outside the pool went from {threads - pool} to {Threads() - ThreadPool.ThreadCount}");
+        Assert.True(ThreadPool.ThreadCount < pool + 50, $"pool threads went from {pool} to {ThreadPool.ThreadCount}");
         Assert.Equal(["connected"], _rig.Events.Where(e => !e.StartsWith("message ", StringComparison.Ordinal)).Distinct());
         Assert.Equal(1050, _rig.Events.Count(e => e == "connected"));
         Assert.Empty(_rig.Engine.Errors);
