@@ -56,6 +56,17 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
         _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot));
+        _host.AddFrameStep(FramePhase.Input, PollKeys);
+    }
+
+    // The keys the game asks about while held (Escape for the quit box, A and keypad Enter for the scripts' pages).
+    private void PollKeys()
+    {
+        var keys = _host.Keys;
+        keys.SetKey(KeyCode.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
+        keys.SetKey(KeyCode.Return, Raylib.IsKeyDown(KeyboardKey.Enter));
+        keys.SetKey(KeyCode.KeypadEnter, Raylib.IsKeyDown(KeyboardKey.KpEnter));
+        keys.SetKey(KeyCode.A, Raylib.IsKeyDown(KeyboardKey.A));
     }
 
     /// <summary>Runs until the window closes or a quit is requested; returns the exit status.</summary>
