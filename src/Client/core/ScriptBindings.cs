@@ -11,5 +11,6 @@ public static class ScriptBindings
         yield return NetBindings.List();
         yield return DataBindings.List();
         yield return UIBindings.List();
+        yield return GameBindings.List();
     }
 }

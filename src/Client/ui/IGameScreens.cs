@@ -1,0 +1,21 @@
+namespace Vorn.Game.UI;
+
+/// <summary>
+/// The client's own screens as the game modules use them: the loading page, the message box, script pages
+/// by name and the update screen.
+/// </summary>
+internal interface IGameScreens
+{
+    bool IsLoadingShowing { get; }
+
+    void ShowLoading();
+
+    void HideLoading();
+
+    void ShowError(string title, string errorMsg, bool isLoad, Action? onOk, Action? onCancel, string? okName, string? cancelName);
+
+    /// <summary>Opens a script page with no arguments.</summary>
+    void OpenUI(string pageName);
+
+    void HideUpdateUI();
+}
