@@ -6,10 +6,18 @@ namespace Vorn.Client.Tests;
 public sealed class ClientTestEngine : IDisposable
 {
     /// <param name="contentPath">The shipped content folder; by default the content copied beside the tests.</param>
-    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? contentPath = null)
+    /// <param name="tickCountAtStart">The millisecond tick count when the engine starts.</param>
+    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? contentPath = null, int tickCountAtStart = 0)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "vorn-client-test-" + Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new EngineOptions { TimeSource = Time, PersistentDataPath = DataPath, Platform = platform, ContentPath = contentPath });
+        Host = new EngineHost(new EngineOptions
+        {
+            TimeSource = Time,
+            PersistentDataPath = DataPath,
+            Platform = platform,
+            ContentPath = contentPath,
+            TickCountAtStart = tickCountAtStart,
+        });
         EngineHost.Current = Host;
         Host.Log.MessageReceived += (text, stack, type) => Lines.Add((text, stack, type));
         BuildSettings.Current = new BuildSettings();
