@@ -19,7 +19,14 @@ public sealed class ClientTestEngine : IDisposable
             TickCountAtStart = tickCountAtStart,
         });
         EngineHost.Current = Host;
-        Host.Log.MessageReceived += (text, stack, type) => Lines.Add((text, stack, type));
+        // Socket completions log from worker threads.
+        Host.Log.MessageReceived += (text, stack, type) =>
+        {
+            lock (Lines)
+            {
+                Lines.Add((text, stack, type));
+            }
+        };
         BuildSettings.Current = new BuildSettings();
         VersionInfo.ResetForTests();
         Stavix.AppConst.ResetForTests();

@@ -127,6 +127,18 @@ internal sealed class GameRig : IDisposable
         }
     }
 
+    /// <summary>The error lines logged so far, from any thread.</summary>
+    public string[] Errors
+    {
+        get
+        {
+            lock (Engine.Lines)
+            {
+                return Engine.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToArray();
+            }
+        }
+    }
+
     public void Note(string what)
     {
         lock (_events)
@@ -164,6 +176,15 @@ internal sealed class GameRig : IDisposable
         Pump(() => Thread?.GetCurrentLogic() is CityLogic && Host.Scenes.ActiveScene.name == CityLogic.SceneName && !Screens.IsLoadingShowing,
             "the city scene of the game thread");
         Peer.WaitForFrameAsync(f => f.MessageId == 504, Patience).GetAwaiter().GetResult();
+        return Thread!;
+    }
+
+    /// <summary>After a fresh login: the new module set's way to the city scene of its own game thread.</summary>
+    public GameThread EnterGameAgain()
+    {
+        var old = Thread;
+        Pump(() => Thread != null && Thread != old && Thread.GetCurrentLogic() is CityLogic && Host.Scenes.ActiveScene.name == CityLogic.SceneName
+            && !Screens.IsLoadingShowing, "the city scene of a new game thread", 1.0 / 30);
         return Thread!;
     }
 

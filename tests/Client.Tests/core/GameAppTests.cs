@@ -1,0 +1,211 @@
+using Stavix;
+using Vorn.Engine;
+using Vorn.Game;
+
+namespace Vorn.Client.Tests.Core;
+
+/// <summary>The application's module set and its switches, from the first launch to the game and back to a fresh login.</summary>
+public sealed class GameAppTests
+{
+    public static TheoryData<string, int, Type, int> FirstModules => new()
+    {
+        { "a first launch plays the cut scene", 0, typeof(CutScene), 1 },
+        { "a later launch starts the initialization", 1, typeof(GameInitialization), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstModules))]
+    public void The_cut_scene_preference_chooses_the_first_module(string name, int seen, Type first, int updateScreenHidden)
+    {
+        _ = name;
+        using var rig = new GameRig(scripts: false, cutSceneSeen: false);
+        rig.Host.Prefs.SetInt(AppConst.CutSceneString, seen);
+        var app = new GameApp();
+
+        app.Create(false);
+
+        Assert.IsType(first, app.m_iCurrentMoudle);
+        Assert.Equal(updateScreenHidden, rig.Screens.UpdateScreenHidden);
+    }
+
+    [Fact]
+    public void An_account_switch_never_plays_the_cut_scene()
+    {
+        using var rig = new GameRig(scripts: false, cutSceneSeen: false);
+        var app = new GameApp();
+
+        app.SwitchAccount();
+
+        Assert.IsType<GameInitialization>(app.m_iCurrentMoudle);
+        Assert.False(app.m_aVornLogin!.newGame);
+    }
+
+    [Fact]
+    public void A_first_launch_goes_from_the_cut_scene_through_the_logins_to_the_city()
+    {
+        using var rig = new GameRig(cutSceneSeen: false);
+
+        var thread = rig.EnterGame();
+
+        Assert.Equal(1, rig.Host.Prefs.GetInt(AppConst.CutSceneString));
+        var events = rig.Events.ToList();
+        Assert.Equal(
+            ["define", "update screen hidden", "scene BattleScene", "define", "LoginSucceedInit", "scene city_base_main", "OnLevelLoaded 0"],
+            events.Where(e => e is "define" or "update screen hidden" or "LoginSucceedInit" || e.StartsWith("scene ", StringComparison.Ordinal)
+                || e.StartsWith("OnLevelLoaded", StringComparison.Ordinal)));
+        Assert.Same(rig.App!.m_aLoginMoudle!.Net, thread.Net);
+        Assert.IsType<GameMain>(rig.App.m_iCurrentMoudle);
+        Assert.Equal(ELoginState.ENull, rig.App.m_aLoginMoudle.m_eloginState);
+    }
+
+    [Fact]
+    public void A_switch_releases_the_previous_module_before_the_next_one_starts()
+    {
+        using var rig = new GameRig(scripts: false);
+        var app = new GameApp();
+        app.GameMoudleInit(false);
+        app.SetCurrentMoudle(new RecordingModule());
+
+        app.ChangeToInitializationMoudle();
+
+        var lines = rig.Engine.Lines.Select(l => l.Text).ToList();
+        var released = lines.IndexOf(RecordingModule.Released);
+        Assert.InRange(released, 0, lines.FindIndex(l => l.EndsWith("Connecting gate", StringComparison.Ordinal)) - 1);
+        Assert.IsType<GameInitialization>(app.m_iCurrentMoudle);
+    }
+
+    [Fact]
+    public void The_initialization_hands_over_to_the_login_and_is_released_on_the_way()
+    {
+        using var rig = new GameRig(scripts: false);
+        var app = new GameApp();
+        app.GameMoudleInit(false);
+        app.ChangeToInitializationMoudle();
+        var init = app.m_aGameInitializatioon!;
+
+        for (var i = 0; i < 3; i++)
+        {
+            app.Tick(1f / 30);
+        }
+        Assert.Same(init, app.m_iCurrentMoudle);
+        app.Tick(1f / 30);
+
+        Assert.Same(app.m_aLoginMoudle, app.m_iCurrentMoudle);
+        Assert.Equal(1f / 30, init.m_dTimeOut, 6);
+        Assert.NotNull(app.m_aLoginMoudle!.Net);
+    }
+
+    [Fact]
+    public void A_reply_asking_for_a_fresh_login_starts_again_from_the_start_in_order()
+    {
+        using var rig = new GameRig();
+        var thread = rig.EnterGame();
+        thread.SwitchMap();
+        rig.Pump(() => !rig.Screens.IsLoadingShowing, "the world map");
+        var oldApp = rig.App!;
+        var oldMain = oldApp.m_aGameMain!;
+        var oldPeerSide = rig.Peer.Connections.Single();
+        rig.Host.UIRoot.ShowModalWait();
+        rig.ClearEvents();
+
+        rig.Push(1005, -2);
+        rig.Pump(() => oldApp.m_aGameMain != oldMain, "the fresh module set");
+
+        Assert.Equal(["HideAllUI", "loading shown", "scene Empty", "define", "CloseMenu"],
+            rig.Events.Where(e => e is "HideAllUI" or "loading shown" or "scene Empty" or "define" or "CloseMenu"));
+        Assert.False(rig.Host.UIRoot.ModalWaiting);
+        Assert.IsType<GameInitialization>(oldApp.m_iCurrentMoudle);
+        Assert.True(oldApp.m_aVornLogin!.newGame);
+        Assert.Null(oldMain.m_iGameThread);
+        Assert.Null(thread.GetCurrentLogic());
+        rig.Pump(() => !oldPeerSide.IsOpen, "the old connection to close");
+
+        var again = rig.EnterGameAgain();
+        Assert.NotSame(thread, again);
+    }
+
+    [Fact]
+    public void A_released_game_thread_neither_reconnects_nor_keeps_its_logic()
+    {
+        using var rig = new GameRig();
+        var thread = rig.EnterGame();
+        var logic = new RecordingLogic();
+        thread.SetCurrentLogic(logic);
+        AppConst.UserPort = 1;
+        rig.Peer.CutAll();
+        rig.Pump(() => thread.IsDisconnect, "the lost notice");
+
+        rig.App!.ReLogin();
+        rig.Step(60);
+
+        Assert.Equal(["Init", "Release"], logic.Calls.Where(c => c != "Tick"));
+        Assert.Equal(0, thread.m_nRetryTimes);
+        Assert.Empty(rig.Screens.Boxes);
+    }
+
+    [Fact]
+    public void Leaving_for_the_login_screen_disconnects_and_builds_a_fresh_set()
+    {
+        using var rig = new GameRig();
+        var thread = rig.EnterGame();
+        var app = rig.App!;
+        var peerSide = rig.Peer.Connections.Single();
+        rig.Host.UIRoot.ShowModalWait();
+
+        thread.SwitchLogin();
+
+        Assert.True(thread.IsDisconnect);
+        Assert.False(rig.Host.UIRoot.ModalWaiting);
+        Assert.Contains("HideAllUI", rig.Events);
+        Assert.IsType<GameInitialization>(app.m_iCurrentMoudle);
+        Assert.False(app.m_aVornLogin!.newGame);
+        rig.Pump(() => !peerSide.IsOpen, "the connection to close");
+    }
+
+    [Fact]
+    public void Quitting_in_game_closes_the_connection()
+    {
+        using var rig = new GameRig();
+        rig.EnterGame();
+        var peerSide = rig.Peer.Connections.Single();
+
+        rig.Host.NotifyQuit();
+
+        rig.Pump(() => !peerSide.IsOpen, "the connection to close");
+        Assert.False(rig.Socket!.Connected);
+    }
+
+    [Fact]
+    public void The_in_game_module_before_its_game_thread_and_without_a_connection_does_no_harm()
+    {
+        using var rig = new GameRig(scripts: false);
+        var module = new GameMain(null, null, null);
+
+        module.Tick(0.1f);
+        module.OnLevelLoaded(0);
+        module.Release();
+        module.OnApplicationQuit();
+
+        Assert.Null(module.m_iGameThread);
+    }
+
+    [Fact]
+    public void An_initialization_time_out_costs_only_the_error_line()
+    {
+        using var rig = new GameRig(scripts: false);
+        var app = new GameApp();
+        app.GameMoudleInit(false);
+        app.ChangeToInitializationMoudle();
+        app.m_aGameInitializatioon!.m_dTimeOut = 29.99;
+
+        app.Tick(0.02f);
+
+        Assert.Same(app.m_aGameInitializatioon, app.m_iCurrentMoudle);
+        Assert.Equal(0, app.m_aGameInitializatioon.m_dTimeOut);
+        Assert.Contains(rig.Engine.Lines, l => l.Type == LogType.Error && l.Text == "Connect Gate Fail");
+        app.Tick(0.02f);
+        app.Tick(0.02f);
+        app.Tick(0.02f);
+        Assert.Same(app.m_aLoginMoudle, app.m_iCurrentMoudle);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Net;
+using System.Net.Sockets;
+using Stavix;
+using Vorn.Game;
+using Vorn.TestPeer;
+
+namespace Vorn.Client.Tests.Core;
+
+/// <summary>The reconnect timer after a lost connection, against the test peer on loopback.</summary>
+public sealed class GameThreadReconnectTests : IDisposable
+{
+    private readonly GameRig _rig = new();
+
+    public GameThreadReconnectTests()
+    {
+        Language.Replace(new Dictionary<string, string>
+        {
+            ["MB_DISCONNECTED_TITLE"] = "Disconnected",
+            ["MB_DISCONNECTED_CONTEXT"] = "The connection to the server is lost",
+        });
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private static readonly double[] NineAttemptsAndTheBox = [5, 10, 15, 20, 25, 30, 35, 40, 45, 50];
+
+    [Fact]
+    public void A_loss_makes_nine_attempts_five_seconds_apart_and_shows_the_box_on_the_tenth()
+    {
+        var thread = _rig.EnterGame();
+        var refusing = RefusingPort();
+        AppConst.UserPort = refusing;
+
+        Lose(thread, _rig.Peer);
+        var firings = Firings(thread, 60, refusing);
+
+        Assert.Equal(NineAttemptsAndTheBox, firings);
+        Assert.Equal(9, FailedConnects(refusing));
+        var box = Assert.Single(_rig.Screens.Boxes);
+        Assert.Equal(("Disconnected", "The connection to the server is lost", false), (box.Title, box.Text, box.IsLoad));
+        Assert.Null(box.OnCancel);
+        Assert.Empty(Firings(thread, 60));
+        Assert.Single(_rig.Screens.Boxes);
+        Assert.True(thread.IsDisconnect);
+
+        Assert.False(_rig.Host.QuitRequested);
+        box.OnOk!();
+        Assert.True(_rig.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void A_connection_made_again_stops_the_count_and_a_later_loss_gets_a_fresh_run_ending_in_the_box()
+    {
+        var thread = _rig.EnterGame();
+        using var second = new GameServer().Start();
+        AppConst.UserPort = RefusingPort();
+
+        Lose(thread, _rig.Peer);
+        Assert.Equal([5.0, 10, 15], Firings(thread, 15));
+        AppConst.UserPort = second.Port;
+        Assert.Equal([5.0], Firings(thread, 5));
+        _rig.Pump(() => !thread.IsDisconnect, "the connection to the second server");
+        Assert.Equal(0, thread.m_nRetryTimes);
+        Assert.Empty(Firings(thread, 60));
+        Assert.Empty(_rig.Screens.Boxes);
+        Assert.Single(second.Connections);
+
+        AppConst.UserPort = RefusingPort();
+        Lose(thread, second);
+
+        Assert.Equal(NineAttemptsAndTheBox, Firings(thread, 60));
+        Assert.Single(_rig.Screens.Boxes);
+    }
+
+    [Fact]
+    public void A_second_loss_after_the_box_starts_a_fresh_count_of_ten()
+    {
+        var thread = _rig.EnterGame();
+        using var second = new GameServer().Start();
+        AppConst.UserPort = RefusingPort();
+        Lose(thread, _rig.Peer);
+        Assert.Equal(NineAttemptsAndTheBox, Firings(thread, 50));
+
+        // The player leaves the box up; the scripts connect once more and that connection is lost too.
+        AppConst.UserPort = second.Port;
+        thread.Net!.Connect(AppConst.UserIP, AppConst.UserPort);
+        _rig.Pump(() => !thread.IsDisconnect, "the connection to the second server");
+        AppConst.UserPort = RefusingPort();
+        Lose(thread, second);
+
+        Assert.Equal(NineAttemptsAndTheBox, Firings(thread, 60));
+        Assert.Equal(2, _rig.Screens.Boxes.Count);
+    }
+
+    private void Lose(GameThread thread, GameServer server)
+    {
+        server.CutAll();
+        _rig.Pump(() => thread.IsDisconnect, "the lost notice");
+    }
+
+    /// <summary>
+    /// The seconds after the call at which the reconnect timer fired, over that many seconds of quarter-second
+    /// frames. With a refusing port, each attempt is waited for until its connect has failed.
+    /// </summary>
+    private List<double> Firings(GameThread thread, double seconds, int refusingPort = 0)
+    {
+        var start = _rig.Engine.Time.Now;
+        var last = thread.m_nRetryTimes;
+        var times = new List<double>();
+        _rig.Step(seconds, 0.25, () =>
+        {
+            if (thread.m_nRetryTimes != last)
+            {
+                last = thread.m_nRetryTimes;
+                times.Add(Math.Round(_rig.Engine.Time.Now - start, 3));
+                var attempts = Math.Min(last, 9);
+                if (refusingPort != 0)
+                {
+                    _rig.Pump(() => FailedConnects(refusingPort) >= attempts, "refused connect " + attempts);
+                }
+            }
+        });
+        return times;
+    }
+
+    private int FailedConnects(int port) => _rig.Errors.Count(e => e.StartsWith($"Connect to 127.0.0.1:{port} failed", StringComparison.Ordinal));
+
+    private static int RefusingPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
