@@ -24,7 +24,7 @@ public static partial class ExceptionReport
     }
 
     // name=value, name: value, "name":"value" for names that carry credentials (accessToken, push_token, password, sign...).
-    [GeneratedRegex("""(?<key>["']?\b(?:[a-z0-9_]*token|password|passwd|pwd|secret|sign|api_?key|authorization)["']?\s*[:=]\s*)(?<quote>["']?)[^\s"'&,;}]+""",
+    [GeneratedRegex("""(?<key>["']?\b(?:[a-z0-9_]*token|password|passwd|pwd|secret|sign|api_?key|authorization)["']?\s*[:=]\s*)(?<quote>["']?)[^\s"'&,;)}\]]+""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex SecretField();
 
