@@ -37,6 +37,7 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
         ChangToInitalizationEvent += changToInitalization;
         var scripts = GameScripts.Manager;
         GameScripts.RunFirstScript(scripts);
+        GameScripts.SetGlobal(scripts, "UIMessageBox", new UIMessageBox());
         GameScripts.SetGlobal(scripts, "PlayerInfoIns", PlayerInfo.Instance);
         _gmsg = new GMsg(this);
     }

@@ -217,7 +217,7 @@ public class GameThread : LogicBase
         {
             if (!main.isShowing && logic != m_iBattleLogic && logic != m_iJunkLogic)
             {
-                GameScreens.Current.OpenUI("UIMain");
+                GameScreens.Current.OpenUI(UINewNames.UIMain);
             }
             main.m_iLogicBase = logic;
         }
@@ -335,7 +335,7 @@ public class GameThread : LogicBase
         if (main == null)
         {
             main = new MainUI(m_iCityLogic);
-            GameScreens.Current.OpenUI("UIMain");
+            GameScreens.Current.OpenUI(UINewNames.UIMain);
         }
         Util.CallMethod("UIManager", "InitServerChat");
     }

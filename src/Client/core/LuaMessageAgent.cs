@@ -1,6 +1,7 @@
 using Stavix;
 using Vorn.Game;
 using Vorn.Game.Data;
+using Vorn.Game.UI;
 using Vorn.Lua;
 using Vorn.Net;
 
@@ -34,6 +35,8 @@ public class LuaMessageAgent
         Set("E_SORT_TYPE.Quqlity", E_SORT_TYPE.Quqlity);
         Set("E_SORT_TYPE.Level", E_SORT_TYPE.Level);
         Set("GameThread", iGameThread);
+        Set("UIMessageBox", new UIMessageBox());
+        Set("UIPopupMsg", UIPopupMsg.Instance);
         Set("UnitsListInfo", new UnitsListInfo());
         func = mgr?.Lua?.GetFunction(HandlerName, true);
     }

@@ -1,12 +1,8 @@
-using Stavix;
-using Vorn.Engine;
-
 namespace Vorn.Game.UI;
 
 /// <summary>
-/// Where the game modules reach the screens. Until the loading page and the message box have their own
-/// windows the page state is kept here and the box's text goes to the error log, so that a box the player
-/// should see is never silent; pages open through the script page manager as they always will.
+/// Where the game modules reach the screens: the loading page, the message box and the page manager. The
+/// update screen comes with the start-up sequence; until then hiding it does nothing.
 /// </summary>
 internal sealed class GameScreens : IGameScreens
 {
@@ -20,21 +16,17 @@ internal sealed class GameScreens : IGameScreens
 
     public static void ResetForTests() => _current = null;
 
-    public bool IsLoadingShowing { get; private set; }
+    public bool IsLoadingShowing => UILoadingPage.Instance.IsShowing;
 
-    public void ShowLoading() => IsLoadingShowing = true;
+    public void ShowLoading() => UILoadingPage.Instance.Show();
 
-    public void HideLoading() => IsLoadingShowing = false;
+    public void HideLoading() => UILoadingPage.Instance.Hide();
 
-    public void ShowError(string title, string errorMsg, bool isLoad, Action? onOk, Action? onCancel, string? okName, string? cancelName)
-    {
-        if (EngineHost.HasCurrent)
-        {
-            EngineHost.Current.Log.Write(LogType.Error, "message box: " + title + ": " + errorMsg, string.Empty);
-        }
-    }
+    public void ShowError(string title, string errorMsg, bool isLoad, Action? onOk, Action? onCancel, string? okName, string? cancelName) =>
+        UIMessageBox.ShowError(title, errorMsg, isLoad, onOk == null ? null : () => onOk(), onCancel == null ? null : () => onCancel(),
+            okName ?? "", cancelName ?? "");
 
-    public void OpenUI(string pageName) => Util.CallMethod("UIManager", "NewOpenUI", pageName, null, null, null, null, null, null, null, null);
+    public void OpenUI(UINewNames page) => UIManager.Inst.OpenUI(page);
 
     public void HideUpdateUI()
     {

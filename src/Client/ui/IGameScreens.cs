@@ -15,7 +15,7 @@ internal interface IGameScreens
     void ShowError(string title, string errorMsg, bool isLoad, Action? onOk, Action? onCancel, string? okName, string? cancelName);
 
     /// <summary>Opens a script page with no arguments.</summary>
-    void OpenUI(string pageName);
+    void OpenUI(UINewNames page);
 
     void HideUpdateUI();
 }

@@ -64,12 +64,17 @@ internal sealed class GameRig : IDisposable
     private GameObject? _framework;
     private GameObject? _main;
 
-    public GameRig(bool scripts = true, int tickCountAtStart = 0, bool cutSceneSeen = true)
+    /// <param name="scripts">Starts the script framework with <paramref name="firstScript"/> as "Common/define".</param>
+    /// <param name="realScreens">Leaves the real loading page, message box and page manager in place of the recorder.</param>
+    public GameRig(bool scripts = true, int tickCountAtStart = 0, bool cutSceneSeen = true, string firstScript = FirstScript, bool realScreens = false)
     {
         Engine = new ClientTestEngine(tickCountAtStart: tickCountAtStart);
         ResetStatics();
         Screens = new RecordingScreens(Note);
-        GameScreens.Current = Screens;
+        if (!realScreens)
+        {
+            GameScreens.Current = Screens;
+        }
         VersionInfo.BType = VersionInfo.BUILD_TYPE.DEVELOP_SELECT_SERVER;
         Host.Log.MessageReceived += (text, _, _) =>
         {
@@ -95,7 +100,7 @@ internal sealed class GameRig : IDisposable
             _framework.AddComponent<Stavix.Main>();
             Engine.Frames(1);
             Lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
-            WriteScript("Common/define.lua", FirstScript);
+            WriteScript("Common/define.lua", firstScript);
             Lua.InitStart();
         }
     }
@@ -173,7 +178,7 @@ internal sealed class GameRig : IDisposable
     public GameThread EnterGame()
     {
         CreateMain();
-        Pump(() => Thread?.GetCurrentLogic() is CityLogic && Host.Scenes.ActiveScene.name == CityLogic.SceneName && !Screens.IsLoadingShowing,
+        Pump(() => Thread?.GetCurrentLogic() is CityLogic && Host.Scenes.ActiveScene.name == CityLogic.SceneName && !GameScreens.Current.IsLoadingShowing,
             "the city scene of the game thread");
         Peer.WaitForFrameAsync(f => f.MessageId == 504, Patience).GetAwaiter().GetResult();
         return Thread!;
@@ -184,7 +189,7 @@ internal sealed class GameRig : IDisposable
     {
         var old = Thread;
         Pump(() => Thread != null && Thread != old && Thread.GetCurrentLogic() is CityLogic && Host.Scenes.ActiveScene.name == CityLogic.SceneName
-            && !Screens.IsLoadingShowing, "the city scene of a new game thread", 1.0 / 30);
+            && !GameScreens.Current.IsLoadingShowing, "the city scene of a new game thread", 1.0 / 30);
         return Thread!;
     }
 
@@ -282,6 +287,9 @@ internal sealed class GameRig : IDisposable
         CoroutineManager.ResetForTests();
         GameEntry.ResetForTests();
         GameScreens.ResetForTests();
+        UILoadingPage.ResetForTests();
+        UIMessageBox.ResetForTests();
+        UIPopupMsg.ResetForTests();
         Language.ResetForTests();
         CityMap.ResetForTests();
         GMsg.ResetForTests();

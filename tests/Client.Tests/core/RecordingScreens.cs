@@ -38,10 +38,10 @@ internal sealed class RecordingScreens : IGameScreens
         _note("box " + title);
     }
 
-    public void OpenUI(string pageName)
+    public void OpenUI(UINewNames page)
     {
-        Pages.Add(pageName);
-        _note("page " + pageName);
+        Pages.Add(page.ToString());
+        _note("page " + page);
     }
 
     public void HideUpdateUI()
