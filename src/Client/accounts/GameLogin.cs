@@ -64,6 +64,8 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
             AppConst.UserIP = VersionInfo.SpecifyIP;
             AppConst.UserPort = VersionInfo.SpecifyPort;
         }
+        // The login's pages and the floating notice are built from the common UI package.
+        EngineHost.Current.UI.Packages.AddPackage("UI/common");
         var socket = new SocketClient();
         socket.OnRegister();
         socket.SetHandleConnected(NetHandleConnected);

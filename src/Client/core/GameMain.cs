@@ -69,13 +69,18 @@ public class GameMain : AFBaseClass, InterfaceMoudle
     public override void Release()
     {
         RemoveListenerToICommandManagerPtr();
-        if (m_iGameThread != null)
+        var thread = m_iGameThread;
+        m_iGameThread = null;
+        m_iCurMoudle = null;
+        try
         {
-            m_iGameThread.Release();
-            m_iGameThread = null;
-            m_iCurMoudle = null;
+            thread?.Release();
         }
-        m_iNet?.Disconnect();
+        finally
+        {
+            // A script failing in the logic's release must not leave the old connection open.
+            m_iNet?.Disconnect();
+        }
     }
 
     public override void RegisterCommand()
