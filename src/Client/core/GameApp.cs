@@ -1,5 +1,6 @@
 using Stavix;
 using Vorn.Engine;
+using Vorn.Game.Data;
 using Vorn.Game.UI;
 using Vorn.Net;
 
@@ -36,6 +37,10 @@ public class GameApp : AFBaseClass
     /// <summary>A fresh module set; the old one is dropped unreleased, only its current module is released at the next switch.</summary>
     public void GameMoudleInit(bool isNewGame)
     {
+        // Every fresh module set (start, re-login, new game, account switch) starts from empty records; the
+        // single instances the scripts hold stay the same objects.
+        PlayerInfo.Instance.Clear();
+        CityInfo.Instance.Clear();
         m_aCutScene = new CutScene(OnCutSceneSuccess, OnCutSceneFailed);
         m_aGameInitializatioon = new GameInitialization();
         m_aGameInitializatioon.InitFinishEvent += OnInitializationFinish;

@@ -41,6 +41,22 @@ public sealed class GameAppTests
     }
 
     [Fact]
+    public void An_account_switch_starts_from_empty_records_in_the_same_instances()
+    {
+        using var rig = new GameRig(scripts: false, cutSceneSeen: true);
+        var player = Vorn.Game.Data.PlayerInfo.Instance;
+        var city = Vorn.Game.Data.CityInfo.Instance;
+        player.PlayerId = 0x0123456789ABCDEF;
+        var app = new GameApp();
+
+        app.SwitchAccount();
+
+        Assert.Same(player, Vorn.Game.Data.PlayerInfo.Instance);
+        Assert.Same(city, Vorn.Game.Data.CityInfo.Instance);
+        Assert.Equal(0, player.PlayerId);
+    }
+
+    [Fact]
     public void A_first_launch_goes_from_the_cut_scene_through_the_logins_to_the_city()
     {
         using var rig = new GameRig(cutSceneSeen: false);
