@@ -86,6 +86,10 @@ public sealed class UIPackage
     public static string? GetItemURL(string package, string item) =>
         EngineHost.HasCurrent ? EngineHost.Current.UI.Packages.GetItemURL(package, item) : null;
 
+    /// <summary>Adds a package of the content folder by its path ("UI/main"); null (logged) when it cannot be read.</summary>
+    public static UIPackage? AddPackage(string path) =>
+        EngineHost.HasCurrent ? EngineHost.Current.UI.Packages.AddPackage(path) : null;
+
     /// <summary>Reads a package description; null (logged) when it is missing or broken.</summary>
     public static UIPackage? Load(string id, IUIPackageSource source, EngineLog? log)
     {

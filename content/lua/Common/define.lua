@@ -1,0 +1,10 @@
+-- The first game script: run when the modules are built and again when the game thread starts. It loads the
+-- page manager and the main HUD's functions, and declares the global message hook of the scripts.
+require "UIManager"
+require "UIMainFun"
+
+-- Every message received in game comes here first; the sample scripts take none, so the client's own
+-- handlers see them all.
+function HandleMessage(msg)
+  return false
+end

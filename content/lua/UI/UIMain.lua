@@ -1,0 +1,103 @@
+-- The main HUD: the player's level, power and diamonds, the city's population and energy, the server's name,
+-- and a button that switches between the city and the world map. It reads the records the client keeps.
+local UIPackage = Vorn.Engine.UI.UIPackage
+local AppConst = Stavix.AppConst
+
+local M = {}
+local content, view, texts = nil, nil, {}
+local visible = true
+local since = 0
+
+local function fmt(n)
+  return tostring(n or 0)
+end
+
+function M.Refresh()
+  if content == nil then
+    return
+  end
+  local player, city = PlayerInfoIns, CityInfoIns
+  texts.server.Text = AppConst.ServerName or ""
+  if player ~= nil then
+    texts.level.Text = fmt(player.CityLevel)
+    texts.power.Text = "Power " .. fmt(player.Power)
+    texts.diamond.Text = "Diamonds " .. fmt(player.Diamond)
+  end
+  if city ~= nil then
+    texts.population.Text = "Population " .. fmt(city.PopulationNum) .. "/" .. fmt(city.PopulationMax)
+    texts.energy.Text = "Energy " .. fmt(city.EnergyNum) .. "/" .. fmt(city.EnergyMax)
+  end
+end
+
+function M.SetView(index)
+  if view ~= nil then
+    view.SelectedIndex = index
+  end
+  if content ~= nil then
+    content:GetChild("btn_switch").Title = index == 1 and "City" or "World map"
+  end
+end
+
+function M.SetVisible(flag)
+  visible = flag
+  if M.window ~= nil then
+    if flag then
+      M.window:Show()
+    else
+      M.window:Hide()
+    end
+  end
+end
+
+function M.OnInit(w)
+  if UIPackage.GetItemURL("main", "UIMain") == nil then
+    UIPackage.AddPackage("UI/main")
+  end
+  content = UIPackage.CreateObject("main", "UIMain")
+  if content == nil then
+    return
+  end
+  w.ContentPane = content
+  w:MakeFullScreen()
+  view = content:GetController("view")
+  texts = {
+    level = content:GetChild("text_level"), server = content:GetChild("text_server"),
+    power = content:GetChild("text_power"), diamond = content:GetChild("text_diamond"),
+    population = content:GetChild("text_population"), energy = content:GetChild("text_energy"),
+  }
+  content:GetChild("btn_switch").OnClick:Add(function()
+    if GameThread ~= nil then
+      GameThread:SwitchMap()
+    end
+  end)
+  FrameEvents.AddUpdate(function(dt)
+    since = since + dt
+    if since >= 1 then
+      since = 0
+      M.Refresh()
+    end
+  end)
+end
+
+function M.OnShown(w)
+  M.Refresh()
+end
+
+function M.Open()
+  if M.window == nil then
+    M.window = LuaWindow.New()
+    M.window.Name = "UIMain"
+    M.window:ConnectLua(M)
+  end
+  if visible then
+    M.window:Show()
+  end
+end
+
+function M.Hide()
+  if M.window ~= nil then
+    M.window:Hide()
+  end
+end
+
+return M
