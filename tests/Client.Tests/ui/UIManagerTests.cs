@@ -57,8 +57,8 @@ public class UIManagerTests
     {
         using var fx = new PageFixture();
         fx.Run("require 'UIManager'");
-        UIManager.Inst.OpenUI(UINewNames.UIMain);
-        Assert.Contains(fx.Errors, e => e.Contains("page UIMain cannot be loaded"));
+        UIManager.Inst.OpenUI(UINewNames.UIMailList);
+        Assert.Contains(fx.Errors, e => e.Contains("page UIMailList cannot be loaded"));
         Assert.Equal(false, fx.Run("return UIManager.IsShowUI('UIMessageBoxLua')")[0]);
         Vorn.Game.UI.UIMessageBox.ShowError("t", "x", false, null, null);
         Assert.Equal(true, fx.Run("return UIManager.IsShowUI('UIMessageBoxLua')")[0]);
