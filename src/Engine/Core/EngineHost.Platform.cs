@@ -1,0 +1,31 @@
+using Vorn.Engine.Platform;
+
+namespace Vorn.Engine;
+
+public sealed partial class EngineHost
+{
+    private BuiltInResources? _resources;
+    private IAttribution? _attribution;
+
+    public BuiltInResources Resources => _resources ??= new BuiltInResources(Paths.ContentPath);
+
+    /// <summary>The attribution service; a desktop has only the local stand-in.</summary>
+    public IAttribution Attribution
+    {
+        get => _attribution ??= new LocalAttribution(Log);
+        set => _attribution = value;
+    }
+
+    /// <summary>Opens an address in the system's browser; the desktop program sets it, tests record it.</summary>
+    public Action<string>? UrlOpener { get; set; }
+
+    public void OpenURL(string url)
+    {
+        if (UrlOpener == null)
+        {
+            Log.Write(LogType.Warning, $"no browser to open {url}");
+            return;
+        }
+        Guard(() => UrlOpener(url));
+    }
+}
