@@ -10,6 +10,10 @@ public sealed class PeerSettings
     [JsonPropertyName("gamePort")]
     public int GamePort { get; set; } = DefaultGamePort;
 
+    /// <summary>The web services' port on 127.0.0.1; the desktop build settings name it as the developer host.</summary>
+    [JsonPropertyName("webPort")]
+    public int WebPort { get; set; } = WebServer.DefaultPort;
+
     public static PeerSettings Load(string path)
     {
         using var file = File.OpenRead(path);

@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Vorn.TestPeer;
 
-// The test peer as a process: the game server on loopback until it is stopped (Ctrl+C or SIGTERM).
+// The test peer as a process: the game server and the web services on loopback until it is stopped
+// (Ctrl+C or SIGTERM). Port 0 takes a free port; the lines "TestPeer: ... on ..." name the ports in use.
 var settings = new PeerSettings();
 int? port = null;
+int? webPort = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -24,8 +26,12 @@ for (var i = 0; i < args.Length; i++)
             port = p;
             i++;
             break;
+        case "--web-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var w):
+            webPort = w;
+            i++;
+            break;
         default:
-            Console.Error.WriteLine("usage: TestPeer [--settings FILE] [--port N]");
+            Console.Error.WriteLine("usage: TestPeer [--settings FILE] [--port N] [--web-port N]");
             return 2;
     }
 }
@@ -52,7 +58,18 @@ catch (System.Net.Sockets.SocketException e)
     Console.Error.WriteLine($"TestPeer: cannot listen on port {port ?? settings.GamePort}: {e.Message}");
     return 1;
 }
+await using var web = new WebServer { Log = line => Console.WriteLine(line), GameServerPort = game.Port };
+try
+{
+    web.Start(webPort ?? settings.WebPort);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"TestPeer: cannot listen on port {webPort ?? settings.WebPort}: {e.Message}");
+    return 1;
+}
 Console.WriteLine($"TestPeer: game server on 127.0.0.1:{game.Port}");
+Console.WriteLine($"TestPeer: web services on {web.BaseUrl}");
 await stopped.Task;
 Console.WriteLine("TestPeer: stopped");
 return 0;
