@@ -31,6 +31,7 @@ public sealed class ClientTestEngine : IDisposable
         VersionInfo.ResetForTests();
         Stavix.AppConst.ResetForTests();
         VGLog.ResetForTests();
+        Language.ResetForTests();
     }
 
     public ManualTimeSource Time { get; } = new();
@@ -55,6 +56,7 @@ public sealed class ClientTestEngine : IDisposable
         VGLog.ResetForTests();
         VersionInfo.ResetForTests();
         Stavix.AppConst.ResetForTests();
+        Language.ResetForTests();
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {

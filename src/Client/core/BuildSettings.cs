@@ -4,8 +4,9 @@ using System.Text.Json.Serialization;
 /// <summary>
 /// The settings of a build that the code leaves open: the build type, the application id, the developer host
 /// that serves the developer remote configuration and the update files, the content hosts of the live
-/// configuration, and the fixed game server of the specified-server build. Read from a JSON file beside
-/// the executable at start; without the file the shipped values apply.
+/// configuration (or one configuration address for every type), and the fixed game server of the
+/// specified-server build. Read from a JSON file beside the executable at start; without the file the shipped
+/// values apply.
 /// </summary>
 public sealed class BuildSettings
 {
@@ -36,6 +37,13 @@ public sealed class BuildSettings
 
     [JsonPropertyName("contentHost2")]
     public string ContentHost2 { get; set; } = "http://127.0.0.1:8600";
+
+    /// <summary>
+    /// The remote configuration's whole address; when set it replaces the build type's host and path, so one
+    /// setting points the client at another server.
+    /// </summary>
+    [JsonPropertyName("configUrl")]
+    public string ConfigUrl { get; set; } = "";
 
     [JsonPropertyName("specifyIP")]
     public string SpecifyIP { get; set; } = "127.0.0.1";

@@ -28,5 +28,6 @@ public static class CoreBindings
         .Add<LuaBehaviour>()
         .Add(typeof(LuaHelper))
         .Add<Protocal>()
-        .Add<CoroutineManager>();
+        .Add<CoroutineManager>()
+        .Add<GameManager>();
 }

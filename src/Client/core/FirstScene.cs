@@ -4,7 +4,8 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name: the scene loader and the attribution component.
+/// persistent objects the game finds by name (the scene loader and the attribution component), and the
+/// framework's object "GameManager" whose entry component starts the framework and with it the start-up.
 /// </summary>
 public static class FirstScene
 {
@@ -12,7 +13,7 @@ public static class FirstScene
 
     public const string SettingsObjectName = "AppSeting";
 
-    /// <summary>Builds the first scene's objects in the engine's active scene.</summary>
+    /// <summary>Builds the first scene's objects in the engine's active scene; returns the settings object.</summary>
     public static GameObject Build(EngineHost host)
     {
         var settings = new GameObject(host, SettingsObjectName);
@@ -24,6 +25,9 @@ public static class FirstScene
         var kochava = new GameObject(host, Kochava.ObjectName);
         GameObject.DontDestroyOnLoad(kochava);
         kochava.AddComponent<Kochava>();
+
+        var framework = new GameObject(host, Stavix.ManagerName.Game);
+        framework.AddComponent<Stavix.Main>();
         return settings;
     }
 }

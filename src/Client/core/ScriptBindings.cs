@@ -12,5 +12,6 @@ public static class ScriptBindings
         yield return DataBindings.List();
         yield return UIBindings.List();
         yield return GameBindings.List();
+        yield return AccountBindings.List();
     }
 }

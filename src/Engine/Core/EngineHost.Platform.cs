@@ -16,6 +16,9 @@ public sealed partial class EngineHost
         set => _attribution = value;
     }
 
+    /// <summary>The device's network as the platform reports it; a desktop on loopback always has one.</summary>
+    public NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
     /// <summary>Opens an address in the system's browser; the desktop program sets it, tests record it.</summary>
     public Action<string>? UrlOpener { get; set; }
 

@@ -1,0 +1,9 @@
+namespace Vorn.Engine;
+
+/// <summary>What the device reports of its network.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
