@@ -74,6 +74,12 @@ public sealed class StartUpFixture : IDisposable
     public void Start()
     {
         FirstScene.Build(Host);
+        // Types that forward no events still show them in the debug log; the one type that silences it
+        // (INPUT_SYSTEM_ID) gets it back so that its events can be checked too.
+        if (!AppConst.Kochava_)
+        {
+            VGLog.EnableDebugLog = true;
+        }
         Engine.Frames(1);
     }
 

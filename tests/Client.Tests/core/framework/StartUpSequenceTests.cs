@@ -7,15 +7,146 @@ namespace Vorn.Client.Tests.Core.Framework;
 public class StartUpSequenceTests
 {
     [Fact]
-    public void A_develop_start_reaches_the_enter_game_step()
+    public void Set_up_readies_the_engine_and_shows_the_update_screen()
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP);
+        fx.Engine.Time.Advance(2.5);
+        fx.Start();
+
+        Assert.Equal(SleepTimeout.NeverSleep, fx.Host.SleepTimeout);
+        Assert.Equal(30, fx.Host.Clock.targetFrameRate);
+        Assert.Equal((2048f, 1152f), (fx.Host.UIRoot.DesignWidth, fx.Host.UIRoot.DesignHeight));
+        Assert.Equal("Helvetica Condensed", fx.Host.UI.DefaultFont);
+        Assert.InRange(AppConst.InitGameTime, 2.5f, 2.6f);
+        var framework = GameObject.Find(ManagerName.Game)!;
+        Assert.Same(fx.Host.Scenes.PersistentScene, framework.Scene);
+        Assert.NotNull(framework.GetComponent<CoroutineManager>());
+        Assert.True(fx.Screen.IsShowing);
+        Assert.Equal(HotUI.ShownSortingOrder, fx.Screen.SortingOrder);
+        Assert.True(Language.IsInit2Complete);
+    }
+
+    [Fact]
+    public void A_develop_start_runs_every_step_in_order_and_enters_the_game()
     {
         using var fx = new StartUpFixture(BT.DEVELOP_SELECT_SERVER);
         fx.Start();
         fx.RunUntilEnterGame();
+
         Assert.Equal(new[]
         {
             "BeginToGetTheConfiguration", "SucceedToGetTheConfiguration", "BeginToCheckVersionInfo", "SucceedToCheckVersionInfo",
             "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
         }, fx.Events);
+        Assert.Contains(fx.Engine.Lines, l => l.Text == "Config Url " + fx.Web.BaseUrl + GameManager.DevConfigPath);
+        Assert.True(Language.IsInitComplete);
+        Assert.Equal("Notice", Language.Get("MB_NOTICE"));
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
+        Assert.NotNull(lua.loop);
+        Assert.Same(fx.Host.Scenes.PersistentScene, GameObject.Find(GameManager.MainObjectName)!.Scene);
+        // The update screen stays until the login hides it.
+        Assert.True(fx.Screen.IsShowing);
+    }
+
+    [Fact]
+    public void The_enter_game_action_runs_half_a_second_after_the_full_table_is_read()
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP);
+        fx.Start();
+        fx.RunUntil(() => Language.IsInitComplete, "the full language table");
+        var left = fx.Screen.leftText!;
+        Assert.Equal(Language.Get2("UPDATE_36"), left.Text);
+
+        fx.Engine.Frames(8, 0.05);
+        Assert.Equal("", left.Text);
+        Assert.Null(GameObject.Find(GameManager.MainObjectName));
+        fx.Engine.Frames(4, 0.05);
+        Assert.NotNull(GameObject.Find(GameManager.MainObjectName));
+    }
+
+    [Fact]
+    public void HideUpdateUI_clears_hides_and_releases_the_screen_after_a_tenth_of_a_second()
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP);
+        fx.Start();
+        fx.RunUntilEnterGame();
+        var screen = fx.Screen;
+
+        fx.Manager.HideUpdateUI();
+        fx.Engine.Frames(2, 0.04);
+        Assert.True(screen.IsShowing);
+        fx.Engine.Frames(1, 0.04);
+        Assert.True(screen.IsDisposed);
+        Assert.Null(fx.Manager.HotUI);
+        Assert.Null(fx.Host.UI.Packages.GetPackage(HotUI.PackageName));
+    }
+
+    [Fact]
+    public void Holding_A_tells_the_scripts_once_per_press()
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP);
+        fx.Start();
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.Lua!;
+        lua.DoString("presses = 0; UIManager = { KeyDown = function() presses = presses + 1 end }");
+
+        fx.Host.AddFrameStep(FramePhase.Input, () => fx.Host.Keys.SetKey(KeyCode.A, Held(fx.Host.Clock.frameCount)));
+        fx.Engine.Frames(12);
+
+        Assert.Equal(2.0, lua.GetGlobal("presses"));
+    }
+
+    // Held over frames 3 to 6 and 9 to 11.
+    private static bool Held(int frame) => frame is >= 3 and <= 6 or >= 9 and <= 11;
+
+    [Fact]
+    public void Pause_focus_and_quit_reach_the_scripts()
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP);
+        fx.Start();
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.Lua!;
+        lua.DoString("""
+            seen = ""
+            UIManager = {
+              OnApplicationPause = function(p) seen = seen .. "pause:" .. tostring(p) .. " " end,
+              OnApplicationFocus = function(f) seen = seen .. "focus:" .. tostring(f) .. " " end,
+              OnApplicationQuit = function() seen = seen .. "quit" end,
+            }
+            """);
+
+        fx.Host.NotifyPause(true);
+        fx.Host.NotifyFocus(false);
+        fx.Host.NotifyQuit();
+
+        Assert.Equal("pause:true focus:false quit", lua.GetGlobal("seen"));
+    }
+
+    [Fact]
+    public void A_script_error_in_a_notice_is_logged_and_the_frame_goes_on()
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP);
+        fx.Start();
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.Lua!;
+        lua.DoString("UIManager = { OnApplicationPause = function() error('boom') end }");
+
+        fx.Host.NotifyPause(true);
+        fx.RunUntilEnterGame();
+        Assert.Contains(fx.Engine.Lines, l => l.Text.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Destroying_the_start_up_manager_unloads_the_network_script_and_closes_the_runtime()
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP);
+        fx.Start();
+        var manager = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
+        manager.Lua!.DoString("Network = { Unload = function() print('network unloaded') end }");
+
+        GameObject.Destroy(fx.Manager);
+        fx.Host.Frame();
+
+        var lines = fx.Engine.Lines.Select(l => l.Text).ToList();
+        var unloaded = lines.FindIndex(t => t.Contains("network unloaded", StringComparison.Ordinal));
+        Assert.InRange(unloaded, 0, lines.IndexOf("~GameManager was destroyed") - 1);
+        Assert.Null(manager.Lua);
     }
 }

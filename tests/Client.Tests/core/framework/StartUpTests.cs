@@ -17,6 +17,8 @@ public class StartUpTests
         {
             "Main", "LuaManager", "PanelManager", "SoundManager", "TimerManager", "NetworkManager",
             "ResourceManager", "ThreadManager", "ObjectPoolManager", "GameManager",
+            // added by the start-up manager as it wakes
+            "CoroutineManager",
         }, order);
         Assert.False(AppFacade.Instance.HasCommand(NotiConst.START_UP));
         Assert.True(AppFacade.Instance.HasCommand(NotiConst.DISPATCH_MESSAGE));
