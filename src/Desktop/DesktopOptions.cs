@@ -9,6 +9,9 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = 720;
     public string? DataPath { get; private set; }
     public string? SettingsPath { get; private set; }
+
+    /// <summary>The remote configuration's address, replacing the one the build settings give.</summary>
+    public string? ConfigUrl { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 1;
 
@@ -53,6 +56,14 @@ public sealed class DesktopOptions
                     case "--height": o.Height = NextInt(64); break;
                     case "--data": o.DataPath = Next(); break;
                     case "--settings": o.SettingsPath = Next(); break;
+                    case "--config-url":
+                        var url = Next();
+                        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        {
+                            throw new ArgumentException($"--config-url needs an http or https address, not '{url}'");
+                        }
+                        o.ConfigUrl = url;
+                        break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = NextInt(1); break;
                     case "--show-ui":
@@ -84,5 +95,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--screenshot FILE.png --frames N] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
 }

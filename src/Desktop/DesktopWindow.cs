@@ -22,6 +22,7 @@ internal sealed class DesktopWindow : IDisposable
     private bool _ownFont;
     private UIRenderer? _ui;
     private readonly UIInputBridge _input = new();
+    private int _frameRate = Stavix.AppConst.GameFrameRate;
 
     public DesktopWindow(EngineHost host, DesktopOptions options)
     {
@@ -76,6 +77,7 @@ internal sealed class DesktopWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
         {
             _host.Tick();
+            FollowFrameRate();
             Draw(out var shot);
             _host.EndFrame();
             frames++;
@@ -86,6 +88,17 @@ internal sealed class DesktopWindow : IDisposable
         }
         _host.NotifyQuit();
         return 0;
+    }
+
+    // The client chooses its frame rate through the engine clock.
+    private void FollowFrameRate()
+    {
+        var target = _host.Clock.targetFrameRate;
+        if (target > 0 && target != _frameRate)
+        {
+            _frameRate = target;
+            Raylib.SetTargetFPS(target);
+        }
     }
 
     private void Draw(out bool screenshotTaken)

@@ -30,7 +30,12 @@ public static class Program
         {
             host.Log.Write(LogType.Error, settingsError + "; the shipped settings apply");
         }
+        if (options.ConfigUrl != null)
+        {
+            settings.ConfigUrl = options.ConfigUrl;
+        }
         settings.Apply();
+        host.UrlOpener = new BrowserOpener(host.Log).Open;
 
         RaylibLogBridge.Install(host.Log);
         using var window = new DesktopWindow(host, options)
@@ -39,7 +44,8 @@ public static class Program
             BannerLines = new[] { "Vorn", "version " + VersionInfo.Version, "build " + VersionInfo.BType },
         };
         window.Open();
-        FirstScene.Build(host);
+        // A look at UI content shows only the items asked for, without the start-up over them.
+        FirstScene.Build(host, withStartUp: options.ShowUI.Count == 0 && options.ShowPages.Count == 0);
         Vorn.Desktop.UI.UIPreview.Show(host, options.ShowUI);
         Vorn.Desktop.UI.PagePreview.Show(host, options.ShowPages);
         return window.Run();

@@ -64,6 +64,41 @@ public class WindowTests
     }
 
     [Fact]
+    public void The_update_screen_asks_the_player_when_the_configuration_cannot_be_fetched()
+    {
+        using var x = new Xvfb();
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "shot.png");
+        try
+        {
+            // Port 9 on loopback refuses at once: the configuration fails and the Retry/Quit pop-up comes up.
+            var (code, output) = RunClient(x.Display, "--config-url", "http://127.0.0.1:9/platform/devConfig.json",
+                "--screenshot", shot, "--frames", "20", "--width", "800", "--height", "500", "--data", dir);
+            Assert.True(code == 0, output);
+            Assert.Contains("Config Url http://127.0.0.1:9/platform/devConfig.json", output);
+            var png = PngPixels.Read(shot);
+            var panel = 0;
+            for (var i = 0; i < png.Width * png.Height; i++)
+            {
+                var p = png.Pixels.AsSpan(i * png.Channels, 3);
+                if (Math.Abs(p[0] - 0xF4) < 8 && Math.Abs(p[1] - 0xEF) < 8 && Math.Abs(p[2] - 0xE4) < 8)
+                {
+                    panel++;
+                }
+            }
+            // The pop-up's light panel is about 430 by 240 pixels at this window size.
+            Assert.InRange(panel, 40_000, 110_000);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [Fact]
     public void Without_a_display_it_stops_with_a_clear_error_and_status_2()
     {
         var (code, output) = RunClient(null, "--frames", "1");
@@ -77,6 +112,8 @@ public class WindowTests
     [InlineData("--bogus")]
     [InlineData("--show-ui", "common")]
     [InlineData("--show-page", "shop")]
+    [InlineData("--config-url", "ftp://127.0.0.1/config.json")]
+    [InlineData("--config-url", "config.json")]
     public void Bad_options_are_refused(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

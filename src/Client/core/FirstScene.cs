@@ -13,8 +13,11 @@ public static class FirstScene
 
     public const string SettingsObjectName = "AppSeting";
 
-    /// <summary>Builds the first scene's objects in the engine's active scene; returns the settings object.</summary>
-    public static GameObject Build(EngineHost host)
+    /// <summary>
+    /// Builds the first scene's objects in the engine's active scene; returns the settings object. Without the
+    /// start-up the framework is left out (a look at UI content with nothing else on screen).
+    /// </summary>
+    public static GameObject Build(EngineHost host, bool withStartUp = true)
     {
         var settings = new GameObject(host, SettingsObjectName);
         GameObject.DontDestroyOnLoad(settings);
@@ -25,6 +28,10 @@ public static class FirstScene
         var kochava = new GameObject(host, Kochava.ObjectName);
         GameObject.DontDestroyOnLoad(kochava);
         kochava.AddComponent<Kochava>();
+        if (!withStartUp)
+        {
+            return settings;
+        }
 
         var framework = new GameObject(host, Stavix.ManagerName.Game);
         framework.AddComponent<Stavix.Main>();

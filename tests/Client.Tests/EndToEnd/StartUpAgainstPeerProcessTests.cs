@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Stavix;
+using Vorn.Engine;
+using BT = VersionInfo.BUILD_TYPE;
+
+namespace Vorn.Client.Tests.EndToEnd;
+
+/// <summary>
+/// The test peer as a process of its own, as the run command starts it, and the client headless from its first
+/// scene: configuration, version check, the update step and the enter-game step with the script runtime.
+/// </summary>
+public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private readonly Process _peer;
+    private readonly ClientTestEngine _engine;
+    private readonly TaskCompletionSource<(string Web, int GamePort)> _ports = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private string? _webUrl;
+    private int _gamePort;
+
+    public StartUpAgainstPeerProcessTests()
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "TestPeer"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--port", "0", "--web-port", "0" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        _peer = Process.Start(start)!;
+        _peer.OutputDataReceived += (_, e) => OnPeerLine(e.Data);
+        _peer.ErrorDataReceived += (_, _) => { };
+        _peer.BeginOutputReadLine();
+        _peer.BeginErrorReadLine();
+        _engine = new ClientTestEngine();
+        AppFacade.ResetForTests();
+        CoroutineManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        if (GameObject.Find(ManagerName.Game) is { } framework)
+        {
+            GameObject.Destroy(framework);
+        }
+        _engine.Host.Frame();
+        AppFacade.ResetForTests();
+        CoroutineManager.ResetForTests();
+        BuildSettings.Current = new BuildSettings();
+        _engine.Dispose();
+        if (!_peer.HasExited)
+        {
+            _peer.Kill();
+            _peer.WaitForExit(10_000);
+        }
+        _peer.Dispose();
+    }
+
+    [GeneratedRegex(@"^TestPeer: (game server on 127\.0\.0\.1:(?<game>\d+)|web services on (?<web>http://127\.0\.0\.1:\d+))$")]
+    private static partial Regex PortLine();
+
+    // The peer's output is read as it comes, so that its log lines never fill the pipe.
+    private void OnPeerLine(string? line)
+    {
+        var m = PortLine().Match(line ?? "");
+        lock (_ports)
+        {
+            if (m.Groups["game"].Success)
+            {
+                _gamePort = int.Parse(m.Groups["game"].Value);
+            }
+            if (m.Groups["web"].Success)
+            {
+                _webUrl = m.Groups["web"].Value;
+            }
+            if (_webUrl != null && _gamePort != 0)
+            {
+                _ports.TrySetResult((_webUrl, _gamePort));
+            }
+        }
+        if (line == null)
+        {
+            _ports.TrySetException(new InvalidOperationException("the peer ended before reporting its ports"));
+        }
+    }
+
+    [Fact]
+    public async Task From_the_first_scene_to_the_enter_game_step_against_the_peer_process()
+    {
+        var (web, _) = await _ports.Task.WaitAsync(Patience);
+        new BuildSettings { BuildType = nameof(BT.DEVELOP_SELECT_SERVER), DeveloperHost = web }.Apply();
+        AppConst.ResetForTests();
+
+        FirstScene.Build(_engine.Host);
+        var watch = Stopwatch.StartNew();
+        while (GameObject.Find(GameManager.MainObjectName) == null)
+        {
+            Assert.True(watch.Elapsed < Patience, "the client did not reach the enter-game step");
+            _engine.Frames(1);
+            Thread.Sleep(1); // replies from another process, not client time
+        }
+
+        Assert.Equal(web + "/serverlist", AppConst.ServerListIP);
+        Assert.Equal(web + "/exception", AppConst.ExceptionCollectURL);
+        Assert.NotNull(AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.loop);
+        Assert.Contains(_engine.Lines, l => l.Text.Contains("[VornKochava SendEvent] : SucceedToLoadTheLanguage", StringComparison.Ordinal));
+        Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Error or LogType.Exception);
+    }
+}
