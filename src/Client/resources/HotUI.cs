@@ -3,20 +3,18 @@ using System.Globalization;
 using Stavix;
 using Vorn.Engine;
 using Vorn.Engine.UI;
+using Vorn.Game.UI;
 
 /// <summary>
 /// The update screen, shown from the first frames until the login hides it: the update engine's steps and
 /// progress, a pop-up that asks the player when something fails, and at the end the load of the full language
 /// table and the start-up manager's enter-game action. Every text comes from the start-up table.
 /// </summary>
-public class HotUI : UIWindow, IHotEngineUI
+public class HotUI : UIBase, IHotEngineUI
 {
     public const string PackagePath = "UI/update/update";
     public const string PackageName = "update";
     public const string ComponentName = "update";
-
-    /// <summary>The sorting order a window of the client takes each time it is shown.</summary>
-    public const int ShownSortingOrder = 100;
 
     internal UIController? uiController;
     internal UIProgressBar? signeBar;
@@ -122,13 +120,14 @@ public class HotUI : UIWindow, IHotEngineUI
 
     protected override void OnShown()
     {
-        SortingOrder = ShownSortingOrder;
+        base.OnShown();
         isHide = false;
     }
 
     protected override void OnHide()
     {
         isHide = true;
+        base.OnHide();
         EngineHost.Current.Coroutines.StopAll(this);
         Dispose();
         EngineHost.Current.UI.Packages.RemovePackage(PackageName);

@@ -22,7 +22,7 @@ public class StartUpSequenceTests
         Assert.Same(fx.Host.Scenes.PersistentScene, framework.Scene);
         Assert.NotNull(framework.GetComponent<CoroutineManager>());
         Assert.True(fx.Screen.IsShowing);
-        Assert.Equal(HotUI.ShownSortingOrder, fx.Screen.SortingOrder);
+        Assert.Equal(Vorn.Game.UI.UIBase.ShownSortingOrder, fx.Screen.SortingOrder);
         Assert.True(Language.IsInit2Complete);
     }
 
