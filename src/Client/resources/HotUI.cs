@@ -312,7 +312,7 @@ public class HotUI : UIBase, IHotEngineUI
     {
         SelectPage(HOTUI_TYPE.LeftNotice);
         SetText(leftText, Language.Get2("UPDATE_36"));
-        EngineHost.Current.Coroutines.Start(this, LoadLanguage());
+        LoadLanguage();
     }
 
     public void OutOfMemory(long memorySize)
@@ -341,31 +341,37 @@ public class HotUI : UIBase, IHotEngineUI
         return string.Format(CultureInfo.CurrentCulture, "{0:N} MB", n / 1048576.0);
     }
 
-    // The full language table, then the enter-game action half a second later.
-    private IEnumerator LoadLanguage()
+    // The full language table, then the enter-game action half a second after it has been read.
+    private void LoadLanguage()
     {
         VornKochava.SendEvent("BeginToLoadTheLanguage");
-        var resources = EngineHost.Current.Resources;
         // No language package is installed in the data folder, so the built-in base table is read.
         VornKochava.SendEvent("BeginToLoadBaseTheLanguage");
-        var bytes = resources.LoadText("BaseLanguage/" + AppConst.language);
-        if (bytes is { Length: > 0 })
-        {
-            var parsed = false;
-            Language.Init(bytes, () =>
-            {
-                VornKochava.SendEvent("SucceedToLoadTheLanguage");
-                parsed = true;
-            });
-            while (!parsed)
-            {
-                yield return null;
-            }
-        }
-        else
+        var bytes = EngineHost.Current.Resources.LoadText("BaseLanguage/" + AppConst.language);
+        if (bytes is not { Length: > 0 })
         {
             VornKochava.SendEvent("FailedToLoadTheLanguage");
+            StartEnterGameStep();
+            return;
         }
+        if (Language.IsInitComplete)
+        {
+            // A table read before would run the earlier screen's action, not this one's: go on here.
+            VornKochava.SendEvent("SucceedToLoadTheLanguage");
+            StartEnterGameStep();
+            return;
+        }
+        Language.Init(bytes, () =>
+        {
+            VornKochava.SendEvent("SucceedToLoadTheLanguage");
+            StartEnterGameStep();
+        });
+    }
+
+    private void StartEnterGameStep() => EngineHost.Current.Coroutines.Start(this, EnterGameStep());
+
+    private IEnumerator EnterGameStep()
+    {
         yield return new WaitForSeconds(0.3f);
         SetText(leftText, "");
         yield return new WaitForSeconds(0.2f);

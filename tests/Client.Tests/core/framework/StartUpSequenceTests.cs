@@ -65,6 +65,17 @@ public class StartUpSequenceTests
     }
 
     [Fact]
+    public void A_full_table_read_earlier_in_the_run_does_not_hold_up_the_enter_game_step()
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP);
+        Language.Init(System.Text.Encoding.UTF8.GetBytes("EARLIER=1"), null);
+        fx.Engine.Frames(1);
+        fx.Start();
+        fx.RunUntilEnterGame();
+        Assert.Contains("SucceedToLoadTheLanguage", fx.Events);
+    }
+
+    [Fact]
     public void HideUpdateUI_clears_hides_and_releases_the_screen_after_a_tenth_of_a_second()
     {
         using var fx = new StartUpFixture(BT.DEVELOP);
