@@ -27,12 +27,23 @@ public sealed class ClientTestEngine : IDisposable
                 Lines.Add((text, stack, type));
             }
         };
-        BuildSettings.Current = new BuildSettings();
+        BuildSettings.Current = UnreachableSettings();
         VersionInfo.ResetForTests();
         Stavix.AppConst.ResetForTests();
         VGLog.ResetForTests();
         Language.ResetForTests();
     }
+
+    /// <summary>
+    /// Build settings whose hosts refuse at once (port 9 on loopback), so that a start-up a test does not aim at
+    /// a test peer never reaches a server that happens to run on the machine.
+    /// </summary>
+    public static BuildSettings UnreachableSettings() => new()
+    {
+        DeveloperHost = "http://127.0.0.1:9",
+        ContentHost = "http://127.0.0.1:9",
+        ContentHost2 = "http://127.0.0.1:9",
+    };
 
     public ManualTimeSource Time { get; } = new();
 

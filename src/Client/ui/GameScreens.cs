@@ -1,8 +1,9 @@
+using Stavix;
 namespace Vorn.Game.UI;
 
 /// <summary>
-/// Where the game modules reach the screens: the loading page, the message box and the page manager. The
-/// update screen comes with the start-up sequence; until then hiding it does nothing.
+/// Where the game modules reach the screens: the loading page, the message box, the page manager and the
+/// start-up manager's update screen.
 /// </summary>
 internal sealed class GameScreens : IGameScreens
 {
@@ -28,7 +29,5 @@ internal sealed class GameScreens : IGameScreens
 
     public void OpenUI(UINewNames page) => UIManager.Inst.OpenUI(page);
 
-    public void HideUpdateUI()
-    {
-    }
+    public void HideUpdateUI() => AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)?.HideUpdateUI();
 }

@@ -85,7 +85,8 @@ internal sealed class GameRig : IDisposable
             }
         };
         Host.Scenes.sceneLoaded += scene => Note("scene " + scene.name);
-        FirstScene.Build(Host);
+        // The rig makes its own framework object below.
+        FirstScene.Build(Host, withStartUp: false);
         Peer = new GameServer().Start();
         AppConst.UserIP = "127.0.0.1";
         AppConst.UserPort = Peer.Port;

@@ -17,7 +17,7 @@ public class GameManager : Manager
     public const string DevConfigPath = "/platform/devConfig.json";
     public const string SystemIdConfigPath = "/platform/systemIdConfig.json";
     public const string LiveConfigPath = "/kt_commercial/kt_game/config/liveConfig.json";
-    public const string MainObjectName = "Main";
+    public const string MainObjectName = Vorn.Game.Main.ObjectName;
 
     /// <summary>Seconds of real time a start-up request may take before it counts as failed.</summary>
     public const float RequestTimeout = 20f;
@@ -225,6 +225,7 @@ public class GameManager : Manager
     {
         LuaManager?.InitStart();
         var main = new GameObject(Engine, MainObjectName);
+        main.AddComponent<Vorn.Game.Main>();
         GameObject.DontDestroyOnLoad(main);
     }
 
