@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Stavix;
+using Vorn.Client.Tests.Core;
 using Vorn.Engine;
 using BT = VersionInfo.BUILD_TYPE;
 
@@ -8,7 +9,8 @@ namespace Vorn.Client.Tests.EndToEnd;
 
 /// <summary>
 /// The test peer as a process of its own, as the run command starts it, and the client headless from its first
-/// scene: configuration, version check, the update step and the enter-game step with the script runtime.
+/// scene: configuration, version check, the update step, the enter-game step with the script runtime, and on
+/// through the game's entry object to the game-server login and the city logic.
 /// </summary>
 public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
 {
@@ -37,19 +39,21 @@ public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
         _peer.BeginOutputReadLine();
         _peer.BeginErrorReadLine();
         _engine = new ClientTestEngine();
-        AppFacade.ResetForTests();
-        CoroutineManager.ResetForTests();
+        GameRig.ResetStatics();
     }
 
     public void Dispose()
     {
-        if (GameObject.Find(ManagerName.Game) is { } framework)
+        GameRig.CloseGameConnection();
+        foreach (var name in new[] { ManagerName.Game, GameManager.MainObjectName })
         {
-            GameObject.Destroy(framework);
+            if (GameObject.Find(name) is { } persistent)
+            {
+                GameObject.Destroy(persistent);
+            }
         }
         _engine.Host.Frame();
-        AppFacade.ResetForTests();
-        CoroutineManager.ResetForTests();
+        GameRig.ResetStatics();
         BuildSettings.Current = new BuildSettings();
         _engine.Dispose();
         if (!_peer.HasExited)
@@ -89,25 +93,38 @@ public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task From_the_first_scene_to_the_enter_game_step_against_the_peer_process()
+    public async Task From_the_first_scene_through_start_up_and_login_to_the_city_against_the_peer_process()
     {
-        var (web, _) = await _ports.Task.WaitAsync(Patience);
-        new BuildSettings { BuildType = nameof(BT.DEVELOP_SELECT_SERVER), DeveloperHost = web }.Apply();
+        var (web, gamePort) = await _ports.Task.WaitAsync(Patience);
+        new BuildSettings { BuildType = nameof(BT.DEVELOP_SELECT_SERVER), DeveloperHost = web, SpecifyPort = gamePort }.Apply();
         AppConst.ResetForTests();
 
         FirstScene.Build(_engine.Host);
-        var watch = Stopwatch.StartNew();
-        while (GameObject.Find(GameManager.MainObjectName) == null)
-        {
-            Assert.True(watch.Elapsed < Patience, "the client did not reach the enter-game step");
-            _engine.Frames(1);
-            Thread.Sleep(1); // replies from another process, not client time
-        }
-
+        RunUntil(() => GameObject.Find(GameManager.MainObjectName) != null, "the enter-game step");
         Assert.Equal(web + "/serverlist", AppConst.ServerListIP);
         Assert.Equal(web + "/exception", AppConst.ExceptionCollectURL);
         Assert.NotNull(AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.loop);
         Assert.Contains(_engine.Lines, l => l.Text.Contains("[VornKochava SendEvent] : SucceedToLoadTheLanguage", StringComparison.Ordinal));
-        Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Error or LogType.Exception);
+        lock (_engine.Lines)
+        {
+            Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Error or LogType.Exception);
+        }
+
+        RunUntil(() => Vorn.Game.Main.Inst?.m_aGameApp?.m_aGameMain?.m_iGameThread?.GetCurrentLogic() is Vorn.Game.CityLogic
+            && _engine.Host.Scenes.ActiveScene.name == Vorn.Game.CityLogic.SceneName, "the city logic after the login");
+        // The login hid the update screen.
+        RunUntil(() => AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)!.HotUI == null, "the update screen to go");
+    }
+
+    // Frames a thirtieth of a second apart until the condition holds; the waits are for another process.
+    private void RunUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < Patience, "the client did not reach " + what);
+            _engine.Frames(1);
+            Thread.Sleep(1);
+        }
     }
 }

@@ -265,6 +265,13 @@ internal sealed class GameRig : IDisposable
         return msg;
     }
 
+    /// <summary>Closes the game's connection, wherever the game has got to.</summary>
+    public static void CloseGameConnection()
+    {
+        var app = GameEntry.Inst?.m_aGameApp;
+        (app?.m_aGameMain?.m_iGameThread?.Net as SocketClient ?? app?.m_aLoginMoudle?.Net as SocketClient)?.Close();
+    }
+
     public void Dispose()
     {
         (Socket ?? App?.m_aLoginMoudle?.Net as SocketClient)?.Close();
@@ -282,7 +289,8 @@ internal sealed class GameRig : IDisposable
         Engine.Dispose();
     }
 
-    private static void ResetStatics()
+    /// <summary>The singletons of the client that a test run leaves behind.</summary>
+    public static void ResetStatics()
     {
         AppFacade.ResetForTests();
         CoroutineManager.ResetForTests();

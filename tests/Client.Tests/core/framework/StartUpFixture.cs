@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Stavix;
+using Vorn.Client.Tests.Core;
 using Vorn.Engine;
 using Vorn.Engine.Platform;
 using Vorn.Engine.UI;
@@ -21,9 +22,7 @@ public sealed class StartUpFixture : IDisposable
     public StartUpFixture(BT type)
     {
         Engine = new ClientTestEngine();
-        AppFacade.ResetForTests();
-        CoroutineManager.ResetForTests();
-        Language.ResetForTests();
+        GameRig.ResetStatics();
         Web = new WebServer().Start();
         Standby = new WebServer().Start();
         new BuildSettings
@@ -132,14 +131,16 @@ public sealed class StartUpFixture : IDisposable
 
     public void Dispose()
     {
-        if (GameObject.Find(ManagerName.Game) is { } framework)
+        GameRig.CloseGameConnection();
+        foreach (var name in new[] { ManagerName.Game, GameManager.MainObjectName })
         {
-            GameObject.Destroy(framework);
+            if (GameObject.Find(name) is { } persistent)
+            {
+                GameObject.Destroy(persistent);
+            }
         }
         Host.Frame();
-        AppFacade.ResetForTests();
-        CoroutineManager.ResetForTests();
-        Language.ResetForTests();
+        GameRig.ResetStatics();
         Web.Dispose();
         Standby.Dispose();
         BuildSettings.Current = new BuildSettings();
