@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Vorn.TestPeer;
 
-/// <summary>The peer's settings file; the world it serves grows here.</summary>
+/// <summary>The peer's settings file: its ports and the world it serves.</summary>
 public sealed class PeerSettings
 {
     public const int DefaultGamePort = 8083;
@@ -13,6 +13,10 @@ public sealed class PeerSettings
     /// <summary>The web services' port on 127.0.0.1; the desktop build settings name it as the developer host.</summary>
     [JsonPropertyName("webPort")]
     public int WebPort { get; set; } = WebServer.DefaultPort;
+
+    /// <summary>The world the game server plays; an empty one when the file has none.</summary>
+    [JsonPropertyName("world")]
+    public PeerWorld World { get; set; } = new();
 
     public static PeerSettings Load(string path)
     {

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Vorn.TestPeer;
 
-// The test peer as a process: the game server and the web services on loopback until it is stopped
-// (Ctrl+C or SIGTERM). Port 0 takes a free port; the lines "TestPeer: ... on ..." name the ports in use.
+// The test peer as a process: the game server, playing the settings file's world, and the web services on
+// loopback until it is stopped (Ctrl+C or SIGTERM). Port 0 takes a free port; the lines "TestPeer: ... on ..."
+// name the ports in use.
 var settings = new PeerSettings();
 int? port = null;
 int? webPort = null;
@@ -49,6 +50,8 @@ using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
 });
 
 using var game = new GameServer { Log = line => Console.WriteLine(line) };
+using var world = new WorldGame(settings.World) { Log = line => Console.WriteLine(line) };
+world.Install(game);
 try
 {
     game.Start(port ?? settings.GamePort);

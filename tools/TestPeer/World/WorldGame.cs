@@ -1,0 +1,241 @@
+namespace Vorn.TestPeer;
+
+/// <summary>
+/// The game a <see cref="PeerWorld"/> plays on a <see cref="GameServer"/>: it answers the whole login chain
+/// with the world's player, pushes the login counters after the login reply, and once the player is in (the
+/// first heartbeat request of a connection) pushes heartbeats, notices and refreshes on the world's schedule.
+/// Tests may replace any of its answers afterwards with <see cref="GameServer.On"/> or <see cref="GameServer.Answer"/>.
+/// </summary>
+public sealed class WorldGame : IDisposable
+{
+    public const int Heartbeat = 501;
+    public const int Refresh = 502;
+    public const int ServerNotice = 503;
+    public const int Login = 1001;
+    public const int CreateRole = 1002;
+    public const int RoleInfo = 1005;
+    public const int HeadProto = 1015;
+    public const int DailyLogin = 1025;
+    public const int CityInfo = 4001;
+    public const int BuildingInfo = 5002;
+    public const int BuildingBaseInfo = 5021;
+    public const int Formation = 8041;
+    public const int OfficerList = 9001;
+    public const int ArmyBase = 9033;
+    public const int ArmyProto = 9034;
+    public const int HeroStrengthen = 9037;
+    public const int AllianceHunt = 11015;
+    public const int AllianceHelpCount = 12068;
+    public const int AllianceAidCount = 12084;
+    public const int CanRequestAid = 12085;
+    public const int MailInfo = 17001;
+    public const int NewMail = 17018;
+
+    private readonly object _gate = new();
+    private readonly HashSet<string> _roles = new(StringComparer.Ordinal);
+    private readonly HashSet<int> _scheduled = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly TimeProvider _time;
+
+    public WorldGame(PeerWorld world, TimeProvider? time = null)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        _time = time ?? TimeProvider.System;
+    }
+
+    public PeerWorld World { get; }
+
+    /// <summary>Receives a line per login, role creation and schedule start; null is silent.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>The server time the heartbeats report: the peer's clock plus the world's offset, in milliseconds.</summary>
+    public long ServerTimeMs => _time.GetUtcNow().ToUnixTimeMilliseconds() + World.Heartbeat.ClockOffsetMs;
+
+    /// <summary>Registers the answers of the chain and of the officer list on the server.</summary>
+    public WorldGame Install(GameServer server)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        server.On(Login, OnLogin);
+        server.On(CreateRole, OnCreateRole);
+        server.Answer(RoleInfo, 0, f => WorldReplies.RoleInfo(f, World.Player));
+        server.Answer(HeadProto, 0, f => WorldReplies.Heads(f, World.Heads));
+        server.Answer(CityInfo, 0, f => WorldReplies.CityInfo(f, World.City));
+        server.Answer(BuildingBaseInfo, 0, f => WorldReplies.BuildingBase(f, World.Buildings));
+        server.Answer(BuildingInfo, 0, f => WorldReplies.BuildingInfo(f, World.Buildings));
+        server.Answer(MailInfo, 0, f => WorldReplies.Mail(f, World.Mail));
+        server.Answer(ArmyBase, 0, f => WorldReplies.ArmyBases(f, World.ArmyBases));
+        server.Answer(ArmyProto, 0, f => WorldReplies.Armies(f, World.Armies));
+        server.Answer(OfficerList, 0, f => WorldReplies.Officers(f, World.Officers));
+        server.On(Heartbeat, OnHeartbeat);
+        return this;
+    }
+
+    /// <summary>A heartbeat reply frame with the current server time.</summary>
+    public FrameBuilder HeartbeatFrame(int sessionId = 0)
+    {
+        var f = new FrameBuilder(Heartbeat, sessionId).Status(0);
+        WorldReplies.Heartbeat(f, ServerTimeMs, World.Heartbeat);
+        return f;
+    }
+
+    /// <summary>The frames pushed after a login reply of status 0, in the order they go out.</summary>
+    public IReadOnlyList<FrameBuilder> CounterFrames()
+    {
+        var c = World.Counters;
+        var frames = new List<FrameBuilder>();
+        if (c.DailyLogin is { } daily)
+        {
+            frames.Add(Push(DailyLogin).Byte(daily));
+        }
+        if (c.Formation is { } formation)
+        {
+            frames.Add(Push(Formation).Byte(formation));
+        }
+        if (c.HeroStrengthen is { } hero)
+        {
+            frames.Add(Push(HeroStrengthen).Byte(hero));
+        }
+        if (c.AllianceHuntCount is { } hunt)
+        {
+            frames.Add(Push(AllianceHunt).Int(hunt).Byte(c.AllianceHuntEnraged));
+        }
+        if (c.AllianceHelpCount is { } help)
+        {
+            frames.Add(Push(AllianceHelpCount).Int(help));
+        }
+        if (c.AllianceAidCount is { } aid)
+        {
+            frames.Add(Push(AllianceAidCount).Int(aid));
+        }
+        if (c.CanRequestAid)
+        {
+            frames.Add(Push(CanRequestAid));
+        }
+        if (c.NewMail is { } mail)
+        {
+            frames.Add(Push(NewMail).Byte(mail));
+        }
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _stop.Dispose();
+    }
+
+    private static FrameBuilder Push(int id) => new FrameBuilder(id, 0).Status(0);
+
+    private bool HasRole(string account)
+    {
+        lock (_gate)
+        {
+            return !World.NewAccountsCreateRole || _roles.Contains(account);
+        }
+    }
+
+    private void OnLogin(PeerRequest request)
+    {
+        var account = ReadAccount(request);
+        if (!HasRole(account))
+        {
+            Log?.Invoke($"world: account of {account.Length} characters has no role yet");
+            _ = request.Reply(1);
+            return;
+        }
+        _ = request.Reply(0);
+        foreach (var frame in CounterFrames())
+        {
+            _ = request.Send(frame);
+        }
+    }
+
+    private void OnCreateRole(PeerRequest request)
+    {
+        var account = ReadAccount(request);
+        lock (_gate)
+        {
+            _roles.Add(account);
+        }
+        Log?.Invoke("world: role created");
+        _ = request.Reply(0);
+    }
+
+    // The login and create-role bodies both start with the account id.
+    private static string ReadAccount(PeerRequest request)
+    {
+        try
+        {
+            return request.Frame.Read().String();
+        }
+        catch (InvalidDataException)
+        {
+            return "";
+        }
+    }
+
+    private void OnHeartbeat(PeerRequest request)
+    {
+        _ = request.Send(HeartbeatFrame(request.Frame.SessionId));
+        bool first;
+        lock (_gate)
+        {
+            first = _scheduled.Add(request.Connection.Id);
+        }
+        if (first)
+        {
+            Log?.Invoke($"world: connection #{request.Connection.Id} is in; schedule started");
+            StartSchedule(request.Connection);
+        }
+    }
+
+    private void StartSchedule(PeerConnection connection)
+    {
+        CancellationToken token;
+        try
+        {
+            token = _stop.Token;
+        }
+        catch (ObjectDisposedException)
+        {
+            return;
+        }
+        var beat = World.Heartbeat.IntervalSeconds;
+        if (beat > 0)
+        {
+            _ = RepeatAsync(connection, beat, beat, () => HeartbeatFrame(), token);
+        }
+        foreach (var push in World.Pushes)
+        {
+            var p = push;
+            _ = RepeatAsync(connection, p.AfterSeconds, p.EverySeconds, () => p.Notice != null
+                ? Push(ServerNotice).String(p.Notice)
+                : Push(Refresh).Int(p.RefreshId), token);
+        }
+    }
+
+    private async Task RepeatAsync(PeerConnection connection, double afterSeconds, double everySeconds, Func<FrameBuilder> frame,
+        CancellationToken token)
+    {
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(Math.Max(0, afterSeconds)), _time, token).ConfigureAwait(false);
+            while (connection.IsOpen)
+            {
+                await connection.SendAsync(frame()).ConfigureAwait(false);
+                if (everySeconds <= 0)
+                {
+                    return;
+                }
+                await Task.Delay(TimeSpan.FromSeconds(everySeconds), _time, token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (IOException)
+        {
+            // The connection went away between two pushes.
+        }
+    }
+}
