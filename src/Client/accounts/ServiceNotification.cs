@@ -1,0 +1,17 @@
+using Vorn.Engine;
+
+/// <summary>
+/// The push messaging component on the scene object "Notification": keeps the last registration token, which
+/// the game-server login sends. The token is a credential of the device and is never logged.
+/// </summary>
+public class ServiceNotification : Component
+{
+    /// <summary>The last registration token; null until one arrives.</summary>
+    public string? NotificationToken;
+
+    public void OnTokenReceived(object? sender, string? token)
+    {
+        NotificationToken = token;
+        VGLog.Debug("Received a push registration token");
+    }
+}
