@@ -11,6 +11,9 @@ namespace Vorn.Game;
 /// chain of the core message handler on what arrives and raises its success event when the chain is done.
 /// The server list and the developer login page come with the accounts; until then a development build
 /// connects straight to the chosen server, or to the build settings' fixed one when none was chosen.
+/// A login that cannot go on (no connection, a reply that does not come, a step the server refuses) shows
+/// the player a box with Retry, which connects and logs in again, and Quit, instead of leaving the loading
+/// page up for good.
 /// </summary>
 public class GameLogin : AFBaseClass, InterfaceMoudle
 {
@@ -70,6 +73,7 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
         socket.OnRegister();
         socket.SetHandleConnected(NetHandleConnected);
         socket.SetHandleDisconnect(NetHandleDisconnect);
+        socket.SetHandleConnectFail(NetHandleConnectFail);
         socket.SetHandleMessage(NetHandleRecvMessage);
         m_iNet = socket;
         ConnectServer(AppConst.UserIP, AppConst.UserPort);
@@ -82,6 +86,7 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
     public void ConnectServer(string strIP, int nPort)
     {
         GameScreens.Current.ShowLoading();
+        _gmsg.loginWatch.Await(LoginChainWatch.Connect);
         m_iNet?.Connect(strIP, nPort);
     }
 
@@ -90,10 +95,22 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
     public void NetHandleConnected()
     {
         VGLog.Log("连接上了服务器");
+        _gmsg.loginWatch.Arrived(LoginChainWatch.Connect);
         m_eloginState = ELoginState.ECreate;
     }
 
-    public void NetHandleDisconnect() => VGLog.DebugError("网络断开，请重新登录");
+    /// <summary>A drop before the login is complete ends the step awaited: the box follows at the next tick.</summary>
+    public void NetHandleDisconnect()
+    {
+        VGLog.DebugError("网络断开，请重新登录");
+        if (_gmsg.loginWatch.IsWatching)
+        {
+            _gmsg.loginWatch.Fail(_gmsg.loginWatch.Step);
+        }
+    }
+
+    /// <summary>The connect was refused or timed out.</summary>
+    public void NetHandleConnectFail() => _gmsg.loginWatch.Fail(LoginChainWatch.Connect);
 
     public void NetHandleRecvMessage(CNetMessage msg) => _gmsg.NetHandleRecvMessage(msg);
 
@@ -105,7 +122,32 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
             _gmsg.RequestLogin();
         }
         m_iNet?.Tick(TickLimit);
+        if (_gmsg.loginWatch.Check(out var step))
+        {
+            OnLoginStalled(step);
+        }
     }
+
+    /// <summary>
+    /// The box of a login that cannot go on: the text names the step (0 the connection, else the message id
+    /// whose reply was awaited or refused). It shows above the loading page.
+    /// </summary>
+    public void OnLoginStalled(int step)
+    {
+        VGLog.Error("the game-server login cannot go on at step {0}", step);
+        GameScreens.Current.ShowError(Language.Get("MB_NOTICE"), Language.Get("MB_CONNECT_FAILED") + "[" + step + "]", true, RetryLogin,
+            QuitLogin, "Retry", "Quit");
+    }
+
+    /// <summary>Retry: a new connection to the same server, on which the login starts again from its request.</summary>
+    public void RetryLogin()
+    {
+        (m_iNet as SocketClient)?.Close();
+        m_eloginState = ELoginState.ENull;
+        ConnectServer(AppConst.UserIP, AppConst.UserPort);
+    }
+
+    public void QuitLogin() => EngineHost.Current.RequestQuit();
 
     public override void Release() => m_eloginState = ELoginState.ENull;
 

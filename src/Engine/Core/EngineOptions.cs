@@ -19,4 +19,7 @@ public sealed class EngineOptions
 
     /// <summary>The temporary cache folder; null takes one under the system's temporary folder.</summary>
     public string? TemporaryCachePath { get; init; }
+
+    /// <summary>The device's unique identifier; null derives one from the machine and the user.</summary>
+    public string? DeviceUniqueIdentifier { get; init; }
 }

@@ -156,7 +156,8 @@ public sealed class GameAppTests
 
         Assert.Equal(["Init", "Release"], logic.Calls.Where(c => c != "Tick"));
         Assert.Equal(0, thread.m_nRetryTimes);
-        Assert.Empty(rig.Screens.Boxes);
+        // The only box is the new login's, which cannot reach the server (step 0, the connection).
+        Assert.All(rig.Screens.Boxes, b => Assert.EndsWith("[0]", b.Text, StringComparison.Ordinal));
     }
 
     [Fact]

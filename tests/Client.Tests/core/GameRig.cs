@@ -88,8 +88,14 @@ internal sealed class GameRig : IDisposable
         // The rig makes its own framework object below.
         FirstScene.Build(Host, withStartUp: false);
         Peer = new GameServer().Start();
+        // The login chain is answered from the default world, without pushes of its own.
+        World = PeerWorld.LoadDefault();
+        World.Heartbeat.IntervalSeconds = 0;
+        World.Pushes.Clear();
+        WorldGame = new WorldGame(World).Install(Peer);
         AppConst.UserIP = "127.0.0.1";
         AppConst.UserPort = Peer.Port;
+        Host.Prefs.SetString(VornSession.VornIdKey, "rig-account");
         if (cutSceneSeen)
         {
             Host.Prefs.SetInt(AppConst.CutSceneString, 1);
@@ -111,6 +117,10 @@ internal sealed class GameRig : IDisposable
     public EngineHost Host => Engine.Host;
 
     public GameServer Peer { get; }
+
+    public PeerWorld World { get; }
+
+    public WorldGame WorldGame { get; }
 
     public RecordingScreens Screens { get; }
 
@@ -284,6 +294,7 @@ internal sealed class GameRig : IDisposable
             GameObject.Destroy(_framework);
         }
         Host.Frame();
+        WorldGame.Dispose();
         Peer.Dispose();
         ResetStatics();
         Engine.Dispose();
@@ -306,5 +317,6 @@ internal sealed class GameRig : IDisposable
         PlayerInfo.ResetForTests();
         CityInfo.ResetForTests();
         SocketClient.ResetForTests();
+        VornSession.ResetForTests();
     }
 }

@@ -39,6 +39,7 @@ public sealed class GameThreadServiceTests
     {
         using var rig = new GameRig();
         var thread = rig.EnterGame();
+        rig.Peer.Remove(17001); // answered, the mail counts would lead on to the army bases
         rig.Peer.ClearReceived();
         foreach (var id in new[] { 3001, 12030, 17001 })
         {

@@ -112,14 +112,14 @@ public sealed class GMsgLoginChainTests : IDisposable
     [Fact]
     public void In_the_live_build_the_account_install_id_and_push_token_reach_no_log_line_even_with_logging_on()
     {
+        _rig.Host.Prefs.SetString("VORNID", "acct-5e1f9");
+        _rig.Host.Prefs.SetString(UITools.InstallIdKey, "feedfacefeedfacefeedfacefeedface");
+        Vorn.Engine.GameObject.Find("Notification")!.GetComponent<ServiceNotification>()!.NotificationToken = "push-9c2d";
+        _rig.Start(); // connects as a development build, which the login module still needs
         VersionInfo.BType = VersionInfo.BUILD_TYPE.LIVE;
         AppSeting.ApplyBuildSwitches(VersionInfo.BType);
         VGLog.EnableLog = true; // the scripts may turn both on
         VGLog.EnableDebugLog = true;
-        _rig.Host.Prefs.SetString("VORNID", "acct-5e1f9");
-        _rig.Host.Prefs.SetString(UITools.InstallIdKey, "feedfacefeedfacefeedfacefeedface");
-        Vorn.Engine.GameObject.Find("Notification")!.GetComponent<ServiceNotification>()!.NotificationToken = "push-9c2d";
-        _rig.Start();
         _rig.PumpUntilSuccess();
 
         var log = string.Join("\n", _rig.AllLogText);

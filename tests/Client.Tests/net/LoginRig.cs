@@ -39,6 +39,8 @@ internal sealed class LoginRig : IDisposable
         CityInfo.ResetForTests();
         GMsg.ResetForTests();
         _fx.Run(Recorder());
+        // The box's texts show as their keys.
+        Language.Replace(new[] { "MB_NOTICE", "MB_CONNECT_FAILED", "UIMARCH_MONTH_GIFT" }.ToDictionary(k => k, k => k));
 
         World = world ?? PeerWorld.LoadDefault();
         World.Heartbeat.IntervalSeconds = 0; // pushes only when a test makes them
@@ -145,6 +147,8 @@ internal sealed class LoginRig : IDisposable
         GMsg.ResetForTests();
         PlayerInfo.ResetForTests();
         CityInfo.ResetForTests();
+        Language.ResetForTests();
+        VornSession.ResetForTests();
         _fx.Dispose();
     }
 
