@@ -561,7 +561,7 @@ public class GMsg
     {
         if (Status(msg) == 2)
         {
-            UIMessageBox.ShowError(Language.Get("MB_NOTICE"), Language.Get("UIMARCH_MONTH_GIFT"), false, OnMonthGiftOk, null);
+            GameScreens.Current.ShowError(Language.Get("MB_NOTICE"), Language.Get("UIMARCH_MONTH_GIFT"), false, OnMonthGiftOk, null, "", "");
             return;
         }
         if (!isGt || gameThread == null)

@@ -14,8 +14,10 @@ public class MapLogic
         _logic = logic;
     }
 
-    /// <summary>The cell under the centre of the view; -1 while there is no view.</summary>
-    public int GetCenterHexIndex() => -1;
+    /// <summary>The cell under the centre of the view, set by the camera; -1 while there is no view.</summary>
+    public int m_nCenterHexIndex = -1;
+
+    public int GetCenterHexIndex() => m_nCenterHexIndex;
 
     /// <summary>Asks for the march lines around the centre of the view: 8009 with the centre's map id and the range.</summary>
     public void RequestPawnLine(int range)
