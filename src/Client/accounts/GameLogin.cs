@@ -67,6 +67,13 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
             AppConst.UserIP = VersionInfo.SpecifyIP;
             AppConst.UserPort = VersionInfo.SpecifyPort;
         }
+        // The developer login page would take the account id typed in; until it exists a development build
+        // without one logs in as its device.
+        if (!VornSession.HasVornId())
+        {
+            VGLog.Log("no account id: the development login uses the device's system id");
+            VornSession.SetVornId(VornSession.GetSystemId());
+        }
         // The login's pages and the floating notice are built from the common UI package.
         EngineHost.Current.UI.Packages.AddPackage("UI/common");
         var socket = new SocketClient();

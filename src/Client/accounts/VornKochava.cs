@@ -28,7 +28,8 @@ public class VornKochava : Component
         {
             return;
         }
-        VGLog.Debug("<color=yellow>[VornKochava SendEvent] : " + eventStr + " : " + eventData + "</color>");
+        // The data is mostly the account id, which the LIVE log never shows.
+        VGLog.Debug("<color=yellow>[VornKochava SendEvent] : " + eventStr + " : " + VornSession.ForLog(eventData) + "</color>");
         if (AppConst.Kochava_ && EngineHost.HasCurrent)
         {
             EngineHost.Current.Attribution.SendEvent(eventStr, eventData);

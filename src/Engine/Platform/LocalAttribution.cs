@@ -1,8 +1,8 @@
 namespace Vorn.Engine.Platform;
 
 /// <summary>
-/// The attribution service of a desktop: there is no outside service, so events go to the engine log and the
-/// most recent ones are kept for a look (tests read them).
+/// The attribution service of a desktop: there is no outside service, so events go to the engine log (their
+/// names; the data stays out) and the most recent ones are kept for a look (tests read them).
 /// </summary>
 public sealed class LocalAttribution : IAttribution
 {
@@ -25,6 +25,7 @@ public sealed class LocalAttribution : IAttribution
             _sent.RemoveAt(0);
         }
         _sent.Add((name, data));
-        _log.Write(LogType.Log, data == null ? $"attribution event {name}" : $"attribution event {name} : {data}");
+        // The data is often the player's account id, a credential: the log shows only its size.
+        _log.Write(LogType.Log, data == null ? $"attribution event {name}" : $"attribution event {name} ({data.Length} characters of data)");
     }
 }

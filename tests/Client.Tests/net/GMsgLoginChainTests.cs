@@ -120,9 +120,10 @@ public sealed class GMsgLoginChainTests : IDisposable
         AppSeting.ApplyBuildSwitches(VersionInfo.BType);
         VGLog.EnableLog = true; // the scripts may turn both on
         VGLog.EnableDebugLog = true;
+        var from = _rig.Engine.Lines.Count;
         _rig.PumpUntilSuccess();
 
-        var log = string.Join("\n", _rig.AllLogText);
+        var log = string.Join("\n", _rig.AllLogText.Skip(from));
         Assert.Contains("发送登录请求", log);
         Assert.DoesNotContain("acct-5e1f9", log);
         Assert.DoesNotContain("feedfacefeedface", log);

@@ -96,15 +96,25 @@ public sealed class GMsgLoginFaultTests : IDisposable
     [Fact]
     public void An_empty_account_id_sends_nothing_after_the_login_reply_and_gives_the_box()
     {
-        _rig.Host.Prefs.SetString("VORNID", "");
         Stavix.AppConst.FirstUpdateTime = 5;
         _rig.Start();
+        _rig.Host.Prefs.SetString("VORNID", ""); // gone before the login request
         _rig.PumpUntil(() => Boxes().Count > 0, "the box");
         _rig.PumpFor(1);
 
         Assert.Equal(new[] { 1001 }, _rig.RequestIds);
         Assert.Equal(new[] { Box(1001) }, Boxes());
         Assert.Equal(5, Stavix.AppConst.FirstUpdateTime); // the timing waits for a login that can go on
+    }
+
+    [Fact]
+    public void A_development_login_without_an_account_id_logs_in_as_the_device()
+    {
+        _rig.Host.Prefs.SetString("VORNID", "");
+        _rig.Start();
+        _rig.PumpUntilSuccess();
+        Assert.Equal(_rig.Host.DeviceUniqueIdentifier, _rig.Peer.Received[0].Read().String());
+        Assert.Matches("^[0-9a-f]{40}$", _rig.Host.DeviceUniqueIdentifier);
     }
 
     [Theory]

@@ -38,6 +38,8 @@ internal sealed class LoginRig : IDisposable
         PlayerInfo.ResetForTests();
         CityInfo.ResetForTests();
         GMsg.ResetForTests();
+        // The login module runs the first game script; this one stands for the shipped one and records.
+        _fx.WriteScript("Common/define.lua", Recorder());
         _fx.Run(Recorder());
         // The box's texts show as their keys.
         Language.Replace(new[] { "MB_NOTICE", "MB_CONNECT_FAILED", "UIMARCH_MONTH_GIFT" }.ToDictionary(k => k, k => k));
@@ -172,7 +174,7 @@ internal sealed class LoginRig : IDisposable
     {
         var lines = new List<string>
         {
-            "calls = {}",
+            "calls = calls or {}",
             "last = nil",
             "local function record(name) return function(...) local n = select('#', ...) local parts = { name }",
             "  for i = 1, n do local v = select(i, ...) parts[#parts + 1] = type(v) == 'userdata' and 'callback' or tostring(v) end",
