@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Stavix;
+using Vorn.Client.Tests.Core;
+using Vorn.Engine;
+using Vorn.Game;
+using Vorn.Game.Data;
+using Vorn.TestPeer;
+using BT = VersionInfo.BUILD_TYPE;
+
+namespace Vorn.Client.Tests.EndToEnd;
+
+/// <summary>
+/// The run's peer (its web services and its game server playing the settings file's world) and the client in one
+/// process, headless: from the first scene through start-up, the login chain and the game thread to the city
+/// logic, with the shipped HUD script open and showing what the world sent.
+/// </summary>
+public sealed class LoginToCityInOneProcessTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private readonly ClientTestEngine _engine = new();
+    private readonly GameServer _game = new GameServer().Start();
+    private readonly WorldGame _world;
+    private readonly WebServer _web;
+
+    public LoginToCityInOneProcessTests()
+    {
+        GameRig.ResetStatics();
+        _world = new WorldGame(PeerWorld.LoadDefault()).Install(_game);
+        _web = new WebServer { GameServerPort = _game.Port }.Start();
+    }
+
+    public void Dispose()
+    {
+        GameRig.CloseGameConnection();
+        foreach (var name in new[] { ManagerName.Game, GameManager.MainObjectName })
+        {
+            if (GameObject.Find(name) is { } persistent)
+            {
+                GameObject.Destroy(persistent);
+            }
+        }
+        _engine.Host.Frame();
+        GameRig.ResetStatics();
+        BuildSettings.Current = new BuildSettings();
+        _web.Dispose();
+        _world.Dispose();
+        _game.Dispose();
+        _engine.Dispose();
+    }
+
+    [Fact]
+    public void The_client_logs_in_to_the_peers_world_and_reaches_the_city_with_the_HUD_showing_it()
+    {
+        new BuildSettings { BuildType = nameof(BT.DEVELOP_SELECT_SERVER), DeveloperHost = _web.BaseUrl, SpecifyPort = _game.Port }.Apply();
+        AppConst.ResetForTests();
+        FirstScene.Build(_engine.Host);
+
+        RunUntil(() => Vorn.Game.Main.Inst?.m_aGameApp?.m_aGameMain?.m_iGameThread?.GetCurrentLogic() is CityLogic
+            && _engine.Host.Scenes.ActiveScene.name == CityLogic.SceneName, "the city logic");
+        var world = _world.World;
+        Assert.Equal(world.Player.PlayerId, PlayerInfo.Instance.PlayerId);
+        Assert.Equal(world.Armies.Count, CityInfo.Instance.DirArmyProto.Count);
+        Assert.Equal(new[] { 1001, 1005, 1015, 4001, 5021, 5002, 17001, 9033, 9034, 501 },
+            _game.Received.Select(f => f.MessageId).Where(id => id is not (504 or 506 or 507 or 508)).Take(10));
+
+        // The HUD reads the records once a second; the heartbeat reply names the server.
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.Lua!;
+        string Hud() => lua.DoString("""
+            local p = UIManager.pages.UIMain
+            if p == nil or p.window == nil or not p.window.IsShowing then return "not showing" end
+            local c = p.window.ContentPane
+            return c:GetChild("text_server").Text .. " | " .. c:GetChild("text_power").Text .. " | " .. c:GetChild("text_population").Text
+            """)?[0] as string ?? "";
+        var expected = $"{world.Heartbeat.ServerName} | Power {world.Player.Power} | Population {world.City.Population}/{world.City.PopulationMax}";
+        RunUntil(() => Hud() == expected, "the HUD showing the world (it shows \"" + Hud() + "\")");
+        lock (_engine.Lines)
+        {
+            Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Exception);
+        }
+    }
+
+    // Frames a thirtieth of a second apart until the condition holds; the waits are for the peer's threads.
+    private void RunUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        var spin = new SpinWait();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < Patience, "the client did not reach " + what);
+            _engine.Frames(1);
+            spin.SpinOnce();
+        }
+    }
+}
