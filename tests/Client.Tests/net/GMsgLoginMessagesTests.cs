@@ -23,13 +23,16 @@ public sealed class GMsgLoginMessagesTests : IDisposable
     public void A_new_account_creates_its_role_then_the_chain_runs_once_and_success_comes_once()
     {
         _rig.World.NewAccountsCreateRole = true;
+        new Vorn.Engine.GameObject(_rig.Host, Kochava.ObjectName).AddComponent<Kochava>().strAttribution = "at";
         _rig.Start();
         _rig.PumpUntilSuccess();
         _rig.PumpFor(2);
 
-        Assert.Equal(new[] { 1001, 1002, 1001, 1005, 1015, 4001, 5021, 5002, 17001, 9033, 9034, 501 }, _rig.RequestIds);
+        Assert.Equal(new[] { 1001, 1002, 509, 1001, 1005, 1015, 4001, 5021, 5002, 17001, 9033, 9034, 501 }, _rig.RequestIds);
         Assert.Equal(Hex.Of(Hex.Bytes(CreateRoleFrame)), Convert.ToHexString(_rig.Peer.Received[1].Raw));
-        Assert.Equal(Hex.Of(Hex.Bytes(GMsgLoginChainTests.LoginFrame)), Convert.ToHexString(_rig.Peer.Received[2].Raw));
+        Assert.Equal(Hex.Of(Hex.Bytes("00000018 564F524E 000001FD 00000000 | 00000002 6131 | 00000002 6174")), // 509, session 0, "a1", "at"
+            Convert.ToHexString(_rig.Peer.Received[2].Raw));
+        Assert.Equal(Hex.Of(Hex.Bytes(GMsgLoginChainTests.LoginFrame)), Convert.ToHexString(_rig.Peer.Received[3].Raw));
         Assert.Equal(1, _rig.Successes);
         Assert.Equal(1, _rig.Calls("UIManager.RefreshRoleInfo"));
         Assert.Equal(2, _rig.Calls("GuideManager.Release")); // once per login request
