@@ -46,6 +46,21 @@ public class CNetMessage
     private bool m_bPastEnd;
     private bool m_bReadFailed;
 
+    public CNetMessage()
+    {
+    }
+
+    /// <summary>A received frame that lies in <paramref name="block"/>, whose header is <paramref name="header"/>; the block must not change afterwards.</summary>
+    internal CNetMessage(byte[] block, int start, int length, ReadOnlySpan<byte> header)
+    {
+        m_btReceivBuffer = block;
+        m_nReceivStart = start;
+        m_nReceivLength = length;
+        m_nMessageID = BinaryPrimitives.ReadInt32BigEndian(header[4..]);
+        m_nSessionID = BinaryPrimitives.ReadInt32BigEndian(header[8..]);
+        m_nCurrentPos = HEADER_SIZE;
+    }
+
     public int MessageID
     {
         get => m_nMessageID;

@@ -15,6 +15,7 @@ public sealed class FrameCutter
     public const int MIN_FRAME = CNetMessage.HEADER_SIZE;
     public const int MAX_FRAME = CNetMessage.MAX_RECEIVE_SIZE;
 
+    private const int HEADER_SIZE = CNetMessage.HEADER_SIZE;
     private const int BLOCK_SIZE = LENGTH_SIZE + MAX_FRAME;
 
     private byte[] _pending = [];
@@ -58,56 +59,61 @@ public sealed class FrameCutter
             {
                 return true;
             }
-            var block = Claim(n, out var at);
-            _pending.AsSpan(LENGTH_SIZE, n).CopyTo(block.AsSpan(at));
-            var msg = new CNetMessage();
-            msg.Share(block, at, n);
-            frames.Add(msg);
+            var kept = Claim(n, out var start);
+            _pending.AsSpan(LENGTH_SIZE, n).CopyTo(kept.AsSpan(start));
+            frames.Add(new CNetMessage(kept, start, n, kept.AsSpan(start, HEADER_SIZE)));
             _pendingCount = 0;
         }
 
-        // Whole frames are copied in batches into the current block and share it.
-        while (true)
+        // One pass: each whole frame gets its message at the place it will have in the current block, and the run
+        // of frames is copied there in one go before anything else can see it.
+        var list = frames as List<CNetMessage>;
+        var block = _block;
+        var used = _blockUsed;
+        var run = 0;
+        var at = 0;
+        var broken = false;
+        while (data.Length - at >= LENGTH_SIZE)
         {
-            var batch = 0;
-            var broken = false;
-            while (data.Length - batch >= LENGTH_SIZE)
+            var frame = data[at..];
+            var n = BinaryPrimitives.ReadInt32BigEndian(frame);
+            if ((uint)(n - MIN_FRAME) > MAX_FRAME - MIN_FRAME)
             {
-                var n = BinaryPrimitives.ReadInt32BigEndian(data[batch..]);
-                if (!LengthOk(n))
-                {
-                    broken = true;
-                    break;
-                }
-                if (data.Length - batch - LENGTH_SIZE < n || batch + LENGTH_SIZE + n > BLOCK_SIZE)
-                {
-                    break;
-                }
-                batch += LENGTH_SIZE + n;
+                Broken(n);
+                broken = true;
+                break;
             }
-            if (batch > 0)
-            {
-                var block = Claim(batch, out var start);
-                data[..batch].CopyTo(block.AsSpan(start));
-                for (var at = start; at < start + batch;)
-                {
-                    var n = BinaryPrimitives.ReadInt32BigEndian(block.AsSpan(at));
-                    var msg = new CNetMessage();
-                    msg.Share(block, at + LENGTH_SIZE, n);
-                    frames.Add(msg);
-                    at += LENGTH_SIZE + n;
-                }
-                data = data[batch..];
-            }
-            if (broken)
-            {
-                return false;
-            }
-            if (batch == 0)
+            if (frame.Length - LENGTH_SIZE < n)
             {
                 break;
             }
+            var size = LENGTH_SIZE + n;
+            if (block.Length - used - (at - run) < size)
+            {
+                data[run..at].CopyTo(block.AsSpan(used));
+                run = at;
+                block = GC.AllocateUninitializedArray<byte>(BLOCK_SIZE);
+                used = 0;
+            }
+            var msg = new CNetMessage(block, used + (at - run) + LENGTH_SIZE, n, frame.Slice(LENGTH_SIZE, HEADER_SIZE));
+            if (list != null)
+            {
+                list.Add(msg);
+            }
+            else
+            {
+                frames.Add(msg);
+            }
+            at += size;
         }
+        data[run..at].CopyTo(block.AsSpan(used));
+        _block = block;
+        _blockUsed = used + (at - run);
+        if (broken)
+        {
+            return false;
+        }
+        data = data[at..];
         if (data.Length > 0)
         {
             Reserve(data.Length);
@@ -148,10 +154,15 @@ public sealed class FrameCutter
         {
             return true;
         }
+        Broken(n);
+        return false;
+    }
+
+    private void Broken(int n)
+    {
         Error = "bad frame length " + n;
         NetLog.Error("received a frame length of {0}, outside {1}..{2}: the connection is broken", n, MIN_FRAME, MAX_FRAME);
         _pendingCount = 0;
-        return false;
     }
 
     private ReadOnlySpan<byte> Keep(ReadOnlySpan<byte> data, int wanted)
