@@ -16,7 +16,9 @@ public sealed class FrameCutter
     public const int MAX_FRAME = CNetMessage.MAX_RECEIVE_SIZE;
 
     private const int HEADER_SIZE = CNetMessage.HEADER_SIZE;
-    private const int BLOCK_SIZE = LENGTH_SIZE + MAX_FRAME;
+    // Small enough that the block the cutter is filling costs little when a collection finds it alive;
+    // a frame larger than a block gets an array of its own.
+    private const int BLOCK_SIZE = 16 * 1024;
 
     private byte[] _pending = [];
     private int _pendingCount;
@@ -88,6 +90,16 @@ public sealed class FrameCutter
                 break;
             }
             var size = LENGTH_SIZE + n;
+            if (size > BLOCK_SIZE)
+            {
+                data[run..at].CopyTo(block.AsSpan(used));
+                used += at - run;
+                var own = frame.Slice(LENGTH_SIZE, n).ToArray();
+                Add(list, frames, new CNetMessage(own, 0, n, own));
+                at += size;
+                run = at;
+                continue;
+            }
             if (block.Length - used - (at - run) < size)
             {
                 data[run..at].CopyTo(block.AsSpan(used));
@@ -95,15 +107,7 @@ public sealed class FrameCutter
                 block = GC.AllocateUninitializedArray<byte>(BLOCK_SIZE);
                 used = 0;
             }
-            var msg = new CNetMessage(block, used + (at - run) + LENGTH_SIZE, n, frame.Slice(LENGTH_SIZE, HEADER_SIZE));
-            if (list != null)
-            {
-                list.Add(msg);
-            }
-            else
-            {
-                frames.Add(msg);
-            }
+            Add(list, frames, new CNetMessage(block, used + (at - run) + LENGTH_SIZE, n, frame.Slice(LENGTH_SIZE, HEADER_SIZE)));
             at += size;
         }
         data[run..at].CopyTo(block.AsSpan(used));
@@ -136,8 +140,26 @@ public sealed class FrameCutter
     // Frames live in blocks that are filled once and never written again, so a message cut from an earlier
     // read stays intact while later reads arrive; a block goes when its last message does. One block holds
     // the largest frame, which also bounds a batch.
+    // The socket client hands a list; a direct call spares the interface call per frame.
+    private static void Add(List<CNetMessage>? list, ICollection<CNetMessage> frames, CNetMessage msg)
+    {
+        if (list != null)
+        {
+            list.Add(msg);
+        }
+        else
+        {
+            frames.Add(msg);
+        }
+    }
+
     private byte[] Claim(int size, out int start)
     {
+        if (size > BLOCK_SIZE)
+        {
+            start = 0;
+            return GC.AllocateUninitializedArray<byte>(size);
+        }
         if (_block.Length - _blockUsed < size)
         {
             _block = GC.AllocateUninitializedArray<byte>(BLOCK_SIZE);
