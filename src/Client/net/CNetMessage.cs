@@ -391,6 +391,7 @@ public class CNetMessage
     }
 
     // A negative position reads as a huge one, so one comparison covers both ends.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Fits(int pos, int size) => (ulong)(uint)pos + (uint)size <= (uint)m_nReceivLength;
 
     /// <summary>Reads a 32-bit byte count and claims that many bytes after it.</summary>
