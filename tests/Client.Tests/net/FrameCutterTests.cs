@@ -153,6 +153,39 @@ public class FrameCutterTests : IDisposable
         Assert.All(rest, m => Assert.Equal(1700000000000L, m.ReadByte() + m.ReadLong()));
     }
 
+    [Theory]
+    [InlineData(false, 1_000)]
+    [InlineData(false, 40_000)]
+    [InlineData(true, 40_000)]
+    [InlineData(true, 65_535 - 12 - 1 - 4)]
+    public void A_large_frame_between_small_ones_in_one_read_keeps_its_bytes(bool list, int textLength)
+    {
+        var text = new string('a', textLength - 1) + "z";
+        var big = new byte[4 + 12 + 1 + 4 + textLength];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(big, big.Length - 4);
+        Hex.Bytes("56 4F 52 4E | 00 00 0F A1 | 00 00 00 01 | 00").CopyTo(big, 4); // "VORN", id 4001, session 1, status 0
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(big.AsSpan(17), textLength);
+        System.Text.Encoding.ASCII.GetBytes(text).CopyTo(big, 21);
+        var stream = Hex.Bytes(LoginReply).Concat(big).Concat(Hex.Bytes(HeartbeatReply)).ToArray();
+        var cutter = new FrameCutter();
+        ICollection<CNetMessage> cut = list ? new List<CNetMessage>() : new System.Collections.ObjectModel.Collection<CNetMessage>();
+
+        Assert.True(cutter.Feed(stream, cut));
+        // Later reads must not touch what the first one delivered.
+        var later = Enumerable.Range(0, 2_000).SelectMany(_ => Hex.Bytes(HeartbeatReply)).ToArray();
+        cutter.Feed(later, new List<CNetMessage>());
+        cutter.Feed(big, new List<CNetMessage>());
+
+        var msgs = cut.ToList();
+        Assert.Equal(3, msgs.Count);
+        Assert.Equal((0, 7), (msgs[0].ReadByte(), msgs[0].ReadInt()));
+        Assert.Equal(4001, msgs[1].MessageID);
+        Assert.Equal(0, msgs[1].ReadByte());
+        Assert.Equal(text, msgs[1].ReadString());
+        Assert.False(msgs[1].ReadFailed);
+        Assert.Equal(1700000000000L, msgs[2].ReadByte() + msgs[2].ReadLong());
+    }
+
     [Fact]
     public void Clear_forgets_the_head_of_an_incomplete_frame()
     {
