@@ -4,7 +4,7 @@ namespace Vorn.Net;
 
 /// <summary>
 /// Cuts complete frames out of the bytes a connection receives, however the reads split them.
-/// Frames are copied once into shared blocks and read from there; the head of an incomplete frame is kept
+/// Frames are copied once into shared blocks (a frame larger than a block into an array of its own) and read from there; the head of an incomplete frame is kept
 /// apart, never more than one frame and only as its bytes arrive. A length field outside 12..65535 means
 /// the connection is broken: nothing of that size is allocated, the kept bytes are dropped and
 /// <see cref="Feed"/> answers false. One cutter belongs to one read loop; it is not shared between threads.
@@ -137,9 +137,6 @@ public sealed class FrameCutter
         Error = null;
     }
 
-    // Frames live in blocks that are filled once and never written again, so a message cut from an earlier
-    // read stays intact while later reads arrive; a block goes when its last message does. One block holds
-    // the largest frame, which also bounds a batch.
     // The socket client hands a list; a direct call spares the interface call per frame.
     private static void Add(List<CNetMessage>? list, ICollection<CNetMessage> frames, CNetMessage msg)
     {
@@ -153,6 +150,8 @@ public sealed class FrameCutter
         }
     }
 
+    // Frames live in blocks that are filled once and never written again, so a message cut from an earlier
+    // read stays intact while later reads arrive; a block goes when its last message does.
     private byte[] Claim(int size, out int start)
     {
         if (size > BLOCK_SIZE)
