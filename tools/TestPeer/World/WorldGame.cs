@@ -161,6 +161,12 @@ public sealed class WorldGame : IDisposable
         _ = request.Reply(0);
     }
 
+    private TimeSpan Remaining(DateTimeOffset due)
+    {
+        var left = due - _time.GetUtcNow();
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+
     // The login and create-role bodies both start with the account id.
     private static string ReadAccount(PeerRequest request)
     {
@@ -184,8 +190,9 @@ public sealed class WorldGame : IDisposable
         }
         if (first)
         {
-            Log?.Invoke($"world: connection #{request.Connection.Id} is in; schedule started");
+            // Logged once the timers exist, so a test that waits for the line can move its clock safely.
             StartSchedule(request.Connection);
+            Log?.Invoke($"world: connection #{request.Connection.Id} is in; schedule started");
         }
     }
 
@@ -203,39 +210,59 @@ public sealed class WorldGame : IDisposable
         var beat = World.Heartbeat.IntervalSeconds;
         if (beat > 0)
         {
-            _ = RepeatAsync(connection, beat, beat, () => HeartbeatFrame(), token);
+            Repeat(connection, beat, beat, () => HeartbeatFrame(), token);
         }
         foreach (var push in World.Pushes)
         {
             var p = push;
-            _ = RepeatAsync(connection, p.AfterSeconds, p.EverySeconds, () => p.Notice != null
+            Repeat(connection, p.AfterSeconds, p.EverySeconds, () => p.Notice != null
                 ? Push(ServerNotice).String(p.Notice)
                 : Push(Refresh).Int(p.RefreshId), token);
         }
     }
 
-    private async Task RepeatAsync(PeerConnection connection, double afterSeconds, double everySeconds, Func<FrameBuilder> frame,
+    // Each push runs on a timer of the schedule's clock. The next due time is set inside the timer's own call,
+    // before the push goes out, so a clock moved right after a push can never slip past a registration; and
+    // due times are absolute, so a late push does not shift the later ones.
+    private void Repeat(PeerConnection connection, double afterSeconds, double everySeconds, Func<FrameBuilder> frame,
         CancellationToken token)
+    {
+        var due = _time.GetUtcNow() + TimeSpan.FromSeconds(Math.Max(0, afterSeconds));
+        ITimer? timer = null;
+        timer = _time.CreateTimer(_ =>
+        {
+            if (token.IsCancellationRequested || !connection.IsOpen)
+            {
+                timer?.Dispose();
+                return;
+            }
+            if (everySeconds > 0)
+            {
+                due += TimeSpan.FromSeconds(everySeconds);
+                timer?.Change(Remaining(due), Timeout.InfiniteTimeSpan);
+            }
+            else
+            {
+                timer?.Dispose();
+            }
+            _ = SendQuietlyAsync(connection, frame());
+        }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        token.Register(() => timer.Dispose());
+        timer.Change(Remaining(due), Timeout.InfiniteTimeSpan);
+    }
+
+    private static async Task SendQuietlyAsync(PeerConnection connection, FrameBuilder frame)
     {
         try
         {
-            await Task.Delay(TimeSpan.FromSeconds(Math.Max(0, afterSeconds)), _time, token).ConfigureAwait(false);
-            while (connection.IsOpen)
-            {
-                await connection.SendAsync(frame()).ConfigureAwait(false);
-                if (everySeconds <= 0)
-                {
-                    return;
-                }
-                await Task.Delay(TimeSpan.FromSeconds(everySeconds), _time, token).ConfigureAwait(false);
-            }
-        }
-        catch (OperationCanceledException)
-        {
+            await connection.SendAsync(frame).ConfigureAwait(false);
         }
         catch (IOException)
         {
             // The connection went away between two pushes.
+        }
+        catch (ObjectDisposedException)
+        {
         }
     }
 }
