@@ -60,7 +60,8 @@ public sealed class GameServerTests : IDisposable
         Assert.Equal(Hex("00 00 00 13 | 56 4F 52 4E | 00 00 01 F7 | 00 00 00 00 | 00 | 00 00 00 02 68 69"), Hex(push));
         var answer = await ReadAsync(stream, 4 + 12 + 1);
         Assert.Equal(Hex("00 00 00 0D | 56 4F 52 4E | 00 00 03 E9 | 00 00 00 01 | 00"), Hex(answer));
-        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(300), $"answered after {watch.Elapsed}");
+        // System timers may fire a little before a stopwatch says the delay is over; the margin allows for that.
+        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(250), $"answered after {watch.Elapsed}");
     }
 
     [Fact]
