@@ -19,6 +19,23 @@ local function page(name)
   return result
 end
 
+-- A page's window, made on first use, named after the page and calling the page's functions.
+function M.PageWindow(p, name)
+  if p.window == nil then
+    p.window = LuaWindow.New()
+    p.window.Name = name
+    p.window:ConnectLua(p)
+  end
+  return p.window
+end
+
+-- Hide for a page whose window is all it shows.
+function M.HidePage(p)
+  if p.window ~= nil then
+    p.window:Hide()
+  end
+end
+
 function M.NewCreateUI(name, ...)
   local p = page(name)
   if p ~= nil and p.Create ~= nil then

@@ -54,13 +54,8 @@ public class UIDrawingTests
         var png = Shoot(3, "--show-ui", "common/Component_messagebox");
         // 800 x 450 shows the 2048 x 1152 design at 0.390625; the 1100 x 620 box is centred at (400, 225).
         var background = Pixel(png, 10, 10);
-        var box = Pixel(png, 400, 250);
-        Assert.True(Distance(background, box) > 200, $"box {box} against background {background}");
-        // The OK button spans x 256..372, y 288..325 on screen: its blue face carries light title pixels.
-        var face = Pixel(png, 262, 293);
-        Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
-        var light = Region(png, 256, 288, 372, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
-        Assert.InRange(light, 20, 1500);
+        // The OK button spans x 256..372 on screen.
+        AssertBoxWithButton(png, background, 256, 372);
         Assert.Equal(0, Region(png, 20, 20, 200, 100).Count(p => Distance(p, background) > 30)); // outside the box: untouched
     }
 
@@ -70,13 +65,8 @@ public class UIDrawingTests
         // The box opens through the shipped script page, as the connection's fatal-status box does.
         var png = Shoot(20, "--show-page", "loading", "--show-page", "messagebox");
         var background = Pixel(png, 10, 10); // the loading page's cover, under the box's modal shade
-        var box = Pixel(png, 400, 250);
-        Assert.True(Distance(background, box) > 200, $"box {box} against background {background}");
-        // With no cancel callback the OK button sits alone in the middle: x 341..458, y 288..325 on screen.
-        var face = Pixel(png, 347, 293);
-        Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
-        var light = Region(png, 341, 288, 458, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
-        Assert.InRange(light, 20, 1500);
+        // With no cancel callback the OK button sits alone in the middle: x 341..458 on screen.
+        AssertBoxWithButton(png, background, 341, 458);
         // The loading page's bar (45 percent, x 127..373 at y 360) still shows below the box.
         Assert.True(Distance(Pixel(png, 200, 360), background) > 60, "the loading bar is not drawn");
         Assert.Equal(0, Region(png, 20, 20, 120, 80).Count(p => Distance(p, background) > 30));
@@ -126,6 +116,18 @@ public class UIDrawingTests
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int setenv(string name, string value, int overwrite);
+
+    // The box stands out from the background at its centre, and the button between left and right (y 288..325
+    // on screen) shows its blue face carrying light title pixels.
+    private static void AssertBoxWithButton(PngPixels png, (byte R, byte G, byte B) background, int left, int right)
+    {
+        var box = Pixel(png, 400, 250);
+        Assert.True(Distance(background, box) > 200, $"box {box} against background {background}");
+        var face = Pixel(png, left + 6, 293);
+        Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
+        var light = Region(png, left, 288, right, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
+        Assert.InRange(light, 20, 1500);
+    }
 
     private static (byte R, byte G, byte B) Pixel(PngPixels png, int x, int y)
     {

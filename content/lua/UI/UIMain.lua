@@ -84,20 +84,14 @@ function M.OnShown(w)
 end
 
 function M.Open()
-  if M.window == nil then
-    M.window = LuaWindow.New()
-    M.window.Name = "UIMain"
-    M.window:ConnectLua(M)
-  end
+  UIManager.PageWindow(M, "UIMain")
   if visible then
     M.window:Show()
   end
 end
 
 function M.Hide()
-  if M.window ~= nil then
-    M.window:Hide()
-  end
+  UIManager.HidePage(M)
 end
 
 return M

@@ -75,19 +75,13 @@ end
 function M.Open(titleText, msg, onOk, onCancel, okName, cancelName, modal, isLoad)
   values = { title = titleText, text = msg, onOk = onOk, onCancel = onCancel, okName = okName,
              cancelName = cancelName, modal = modal, isLoad = isLoad == true }
-  if M.window == nil then
-    M.window = LuaWindow.New()
-    M.window.Name = "UIMessageBoxLua"
-    M.window:ConnectLua(M)
-  end
+  UIManager.PageWindow(M, "UIMessageBoxLua")
   apply()
   M.window:Show()
 end
 
 function M.Hide()
-  if M.window ~= nil then
-    M.window:Hide()
-  end
+  UIManager.HidePage(M)
 end
 
 return M

@@ -100,12 +100,8 @@ public class UILoadingPage : UIBase
         base.OnShown();
         if (bundle != null)
         {
-            Prograss = 0;
+            Prograss = 0; // also puts the bar's "car" on its first page
             SortingOrder = LoadedSortingOrder;
-            if (m_car != null)
-            {
-                m_car.SelectedIndex = 0;
-            }
             SetState(0);
         }
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Stavix;
 using Vorn.Client.Tests.Core;
 using Vorn.Engine;
@@ -16,7 +15,6 @@ namespace Vorn.Client.Tests.EndToEnd;
 /// </summary>
 public sealed class LoginToCityInOneProcessTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly ClientTestEngine _engine = new();
     private readonly GameServer _game = new GameServer().Start();
     private readonly WorldGame _world;
@@ -31,17 +29,7 @@ public sealed class LoginToCityInOneProcessTests : IDisposable
 
     public void Dispose()
     {
-        GameRig.CloseGameConnection();
-        foreach (var name in new[] { ManagerName.Game, GameManager.MainObjectName })
-        {
-            if (GameObject.Find(name) is { } persistent)
-            {
-                GameObject.Destroy(persistent);
-            }
-        }
-        _engine.Host.Frame();
-        GameRig.ResetStatics();
-        BuildSettings.Current = new BuildSettings();
+        EndToEndRun.End(_engine);
         _web.Dispose();
         _world.Dispose();
         _game.Dispose();
@@ -55,8 +43,7 @@ public sealed class LoginToCityInOneProcessTests : IDisposable
         AppConst.ResetForTests();
         FirstScene.Build(_engine.Host);
 
-        RunUntil(() => Vorn.Game.Main.Inst?.m_aGameApp?.m_aGameMain?.m_iGameThread?.GetCurrentLogic() is CityLogic
-            && _engine.Host.Scenes.ActiveScene.name == CityLogic.SceneName, "the city logic");
+        EndToEndRun.Until(_engine, () => EndToEndRun.InCity(_engine), "the city logic");
         var world = _world.World;
         Assert.Equal(world.Player.PlayerId, PlayerInfo.Instance.PlayerId);
         Assert.Equal(world.Armies.Count, CityInfo.Instance.DirArmyProto.Count);
@@ -72,23 +59,10 @@ public sealed class LoginToCityInOneProcessTests : IDisposable
             return c:GetChild("text_server").Text .. " | " .. c:GetChild("text_power").Text .. " | " .. c:GetChild("text_population").Text
             """)?[0] as string ?? "";
         var expected = $"{world.Heartbeat.ServerName} | Power {world.Player.Power} | Population {world.City.Population}/{world.City.PopulationMax}";
-        RunUntil(() => Hud() == expected, "the HUD showing the world (it shows \"" + Hud() + "\")");
+        EndToEndRun.Until(_engine, () => Hud() == expected, "the HUD showing the world (it shows \"" + Hud() + "\")");
         lock (_engine.Lines)
         {
             Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Exception);
-        }
-    }
-
-    // Frames a thirtieth of a second apart until the condition holds; the waits are for the peer's threads.
-    private void RunUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        var spin = new SpinWait();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < Patience, "the client did not reach " + what);
-            _engine.Frames(1);
-            spin.SpinOnce();
         }
     }
 }

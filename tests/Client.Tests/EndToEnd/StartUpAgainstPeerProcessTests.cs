@@ -14,7 +14,6 @@ namespace Vorn.Client.Tests.EndToEnd;
 /// </summary>
 public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly Process _peer;
     private readonly ClientTestEngine _engine;
     private readonly TaskCompletionSource<(string Web, int GamePort)> _ports = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -44,17 +43,7 @@ public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
 
     public void Dispose()
     {
-        GameRig.CloseGameConnection();
-        foreach (var name in new[] { ManagerName.Game, GameManager.MainObjectName })
-        {
-            if (GameObject.Find(name) is { } persistent)
-            {
-                GameObject.Destroy(persistent);
-            }
-        }
-        _engine.Host.Frame();
-        GameRig.ResetStatics();
-        BuildSettings.Current = new BuildSettings();
+        EndToEndRun.End(_engine);
         _engine.Dispose();
         if (!_peer.HasExited)
         {
@@ -95,12 +84,12 @@ public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
     [Fact]
     public async Task From_the_first_scene_through_start_up_and_login_to_the_city_against_the_peer_process()
     {
-        var (web, gamePort) = await _ports.Task.WaitAsync(Patience);
+        var (web, gamePort) = await _ports.Task.WaitAsync(EndToEndRun.Patience);
         new BuildSettings { BuildType = nameof(BT.DEVELOP_SELECT_SERVER), DeveloperHost = web, SpecifyPort = gamePort }.Apply();
         AppConst.ResetForTests();
 
         FirstScene.Build(_engine.Host);
-        RunUntil(() => GameObject.Find(GameManager.MainObjectName) != null, "the enter-game step");
+        EndToEndRun.Until(_engine, () => GameObject.Find(GameManager.MainObjectName) != null, "the enter-game step");
         Assert.Equal(web + "/serverlist", AppConst.ServerListIP);
         Assert.Equal(web + "/exception", AppConst.ExceptionCollectURL);
         Assert.NotNull(AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.loop);
@@ -110,21 +99,8 @@ public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
             Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Error or LogType.Exception);
         }
 
-        RunUntil(() => Vorn.Game.Main.Inst?.m_aGameApp?.m_aGameMain?.m_iGameThread?.GetCurrentLogic() is Vorn.Game.CityLogic
-            && _engine.Host.Scenes.ActiveScene.name == Vorn.Game.CityLogic.SceneName, "the city logic after the login");
+        EndToEndRun.Until(_engine, () => EndToEndRun.InCity(_engine), "the city logic after the login");
         // The login hid the update screen.
-        RunUntil(() => AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)!.HotUI == null, "the update screen to go");
-    }
-
-    // Frames a thirtieth of a second apart until the condition holds; the waits are for another process.
-    private void RunUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < Patience, "the client did not reach " + what);
-            _engine.Frames(1);
-            Thread.Sleep(1);
-        }
+        EndToEndRun.Until(_engine, () => AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)!.HotUI == null, "the update screen to go");
     }
 }

@@ -35,20 +35,26 @@ public class UIPopupMsgTests : IDisposable
         Notice.SetCutUICon(text);
     }
 
+    // Raised at `since`: the text for two seconds, then the fade's page for half a second, then off the screen.
+    private void AssertShownThenGone(string text, double since)
+    {
+        Until(since + 1.75);
+        Assert.Equal($"1 '{text}' shown", State);
+        Until(since + 2);
+        Assert.Equal("2 '' shown", State);
+        Until(since + 2.25);
+        Assert.Equal("2 '' shown", State);
+        Until(since + 2.5);
+        Assert.False(Notice.IsShowing);
+    }
+
     [Fact]
     public void A_notice_shows_above_everything_for_two_seconds_then_fades_for_half_a_second()
     {
         Raise("MB_NOTICE");
         Assert.Equal(UIPopupMsg.NoticeSortingOrder, Notice.SortingOrder);
         Assert.Equal("1 'MB_NOTICE' shown", State);
-        Until(1.75);
-        Assert.Equal("1 'MB_NOTICE' shown", State);
-        Until(2);
-        Assert.Equal("2 '' shown", State);
-        Until(2.25);
-        Assert.Equal("2 '' shown", State);
-        Until(2.5);
-        Assert.False(Notice.IsShowing);
+        AssertShownThenGone("MB_NOTICE", since: 0);
     }
 
     [Fact]
@@ -59,12 +65,7 @@ public class UIPopupMsgTests : IDisposable
         Until(1);
         Notice.Show(); // already showing: the callers that only show it
         Notice.SetCutUICon("second");
-        Until(2.75);
-        Assert.Equal("1 'second' shown", State);
-        Until(3);
-        Assert.Equal("2 '' shown", State);
-        Until(3.5);
-        Assert.False(Notice.IsShowing);
+        AssertShownThenGone("second", since: 1);
     }
 
     [Fact]
@@ -75,11 +76,6 @@ public class UIPopupMsgTests : IDisposable
         Assert.Equal("2 '' shown", State);
         Raise("second");
         Assert.Equal(UIPopupMsg.NoticeSortingOrder, Notice.SortingOrder);
-        Until(4);
-        Assert.Equal("1 'second' shown", State);
-        Until(4.25);
-        Assert.Equal("2 '' shown", State);
-        Until(4.75);
-        Assert.False(Notice.IsShowing);
+        AssertShownThenGone("second", since: 2.25);
     }
 }
