@@ -68,12 +68,12 @@ public sealed class LuaScriptLoader
         {
             return null;
         }
-        var segments = name.Split('/');
-        if (segments.Any(s => s.Length == 0 || s == ".." || s == "."))
+        // Dots are separators, so no segment can be "." or ".."; an empty one means a doubled separator.
+        if (name.Contains("//", StringComparison.Ordinal) || name.EndsWith('/'))
         {
             return null;
         }
-        return string.Join('/', segments) + ".lua";
+        return name + ".lua";
     }
 
     private static string ChunkNameOf(string name) =>

@@ -918,8 +918,8 @@ public sealed unsafe class LuaState : IDisposable
     {
         PushCallable(_L, new LuaNativeFunction(this, "__gc", L =>
         {
-            var p = (byte*)LuaApi.lua_touserdata(L, 1);
-            if (p != null && LuaApi.lua_objlen(L, 1) == LuaMarshal.UserdataSize && *(ulong*)p == LuaMarshal.ObjectMagic)
+            var p = LuaMarshal.Tagged(L, 1, LuaMarshal.ObjectMagic);
+            if (p != null)
             {
                 Objects.Free(*(int*)(p + 8));
                 *(ulong*)p = 0;

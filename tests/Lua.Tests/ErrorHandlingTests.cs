@@ -30,8 +30,8 @@ public class ErrorHandlingTests
 
         // host -> Lua -> host (Repeat) -> Lua delegate -> host (Fail) throws: the delegate's call fails and
         // gives its default, Repeat goes on; nothing unwinds across managed frames.
-        var results = f.Lua.CallFunction("Battle.Run", unit);
-        Assert.NotNull(results);
+        // Steps: 0 -> 1 -> 2, the third fails and gives 0, then 0 -> 1 -> 2.
+        Assert.Equal(new object[] { 2.0 }, f.Lua.CallFunction("Battle.Run", unit));
         var error = Assert.Single(f.Errors);
         Assert.Contains("logic/battle.lua:4:", error);
         Assert.Contains("Sample.Unit.Fail: InvalidOperationException: unit failed", error);

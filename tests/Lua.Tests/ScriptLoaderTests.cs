@@ -54,7 +54,14 @@ public sealed class ScriptLoaderTests : IDisposable
     [InlineData("")]
     public void Names_leaving_the_search_folder_find_nothing(string name)
     {
+        // A script sits where "../secret" would land if the name were followed.
+        Write("secret.lua", "return 'outside'");
+        Write("scripts/a/b.lua", "return 'inside'");
+        var loader = new LuaScriptLoader();
+        loader.AddSearchPath(Path.Combine(_folder, "scripts"));
         Assert.Null(LuaScriptLoader.RelativePath(name));
+        Assert.Null(loader.Find(name));
+        Assert.NotNull(loader.Find("a.b"));
     }
 
     [Fact]

@@ -140,7 +140,7 @@ internal static class LuaInvokerCompiler
         Expression.Lambda<LuaInvoker>(body, State, L, Argc).Compile();
 
     private static Expression Self(Type owner) =>
-        Expression.Call(typeof(LuaMarshal), owner.IsValueType ? nameof(LuaMarshal.SelfValue) : nameof(LuaMarshal.Self), [owner], State, L);
+        Expression.Call(typeof(LuaMarshal), nameof(LuaMarshal.Self), [owner], State, L);
 
     private static Expression Optional(LuaParam p, int index)
     {

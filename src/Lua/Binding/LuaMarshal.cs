@@ -95,14 +95,17 @@ internal static unsafe class LuaMarshal
 
     public static bool TryInt64(IntPtr L, int index, out long value)
     {
-        var p = LuaApi.lua_touserdata(L, index);
-        if (p != IntPtr.Zero && LuaApi.lua_objlen(L, index) == UserdataSize && *(ulong*)p == Int64Magic)
-        {
-            value = *(long*)((byte*)p + 8);
-            return true;
-        }
-        value = 0;
-        return false;
+        var p = Tagged(L, index, Int64Magic);
+        value = p != null ? *(long*)(p + 8) : 0;
+        return p != null;
+    }
+
+    /// <summary>The block of one of our userdata carrying <paramref name="magic"/>, or null for any other value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static byte* Tagged(IntPtr L, int index, ulong magic)
+    {
+        var p = (byte*)LuaApi.lua_touserdata(L, index);
+        return p != null && LuaApi.lua_objlen(L, index) == UserdataSize && *(ulong*)p == magic ? p : null;
     }
 
     public static string? ToStringValue(IntPtr L, int index)
@@ -163,24 +166,11 @@ internal static unsafe class LuaMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static object? ObjectAt(LuaState state, IntPtr L, int index)
     {
-        var p = LuaApi.lua_touserdata(L, index);
-        if (p != IntPtr.Zero && LuaApi.lua_objlen(L, index) == UserdataSize && *(ulong*)p == ObjectMagic)
-        {
-            return state.Objects.Get(*(int*)((byte*)p + 8));
-        }
-        return null;
+        var p = Tagged(L, index, ObjectMagic);
+        return p != null ? state.Objects.Get(*(int*)(p + 8)) : null;
     }
 
-    public static T Self<T>(LuaState state, IntPtr L) where T : class
-    {
-        if (ObjectAt(state, L, 1) is T self)
-        {
-            return self;
-        }
-        throw new LuaArgumentException(1, LuaTypeNames.Of(typeof(T)) + " (use ':' to call methods)", TypeName(L, 1));
-    }
-
-    public static T SelfValue<T>(LuaState state, IntPtr L) where T : struct
+    public static T Self<T>(LuaState state, IntPtr L)
     {
         if (ObjectAt(state, L, 1) is T self)
         {
@@ -192,10 +182,10 @@ internal static unsafe class LuaMarshal
     /// <summary>Stores the changed copy of a value-type object back into the userdata it came from.</summary>
     public static void ReplaceSelf(LuaState state, IntPtr L, object value)
     {
-        var p = LuaApi.lua_touserdata(L, 1);
-        if (p != IntPtr.Zero && LuaApi.lua_objlen(L, 1) == UserdataSize && *(ulong*)p == ObjectMagic)
+        var p = Tagged(L, 1, ObjectMagic);
+        if (p != null)
         {
-            state.Objects.Replace(*(int*)((byte*)p + 8), value);
+            state.Objects.Replace(*(int*)(p + 8), value);
         }
     }
 
@@ -412,7 +402,7 @@ internal static unsafe class LuaMarshal
                 PushString(L, s);
                 return;
             case bool b:
-                LuaApi.lua_pushboolean(L, b ? 1 : 0);
+                PushBoolean(L, b);
                 return;
             case int i:
                 LuaApi.lua_pushnumber(L, i);

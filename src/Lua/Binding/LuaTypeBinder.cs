@@ -83,24 +83,14 @@ internal static class LuaTypeBinder
         var setters = top + 4;
 
         var members = opaque ? [] : InstanceMembers(type).ToList();
-        var eventAccessors = new HashSet<MethodInfo>(members.OfType<EventInfo>()
-            .SelectMany(e => new[] { e.AddMethod, e.RemoveMethod }).OfType<MethodInfo>());
-
-        IEnumerable<MethodInfo> methodList = opaque
+        var methodList = opaque
             ? type.GetMethods(InstanceFlags).Where(m => m.Name == nameof(ToString) && m.GetParameters().Length == 0)
-            : members.OfType<MethodInfo>().Where(m => !m.IsSpecialName || eventAccessors.Contains(m));
+            : Methods(members);
         if (isDelegate)
         {
             methodList = methodList.Where(m => m.Name is "Invoke" or nameof(ToString));
         }
-        foreach (var group in Groups(methodList))
-        {
-            var callable = new LuaMethodGroup(state, binding.Name + "." + group.Key, hasSelf: true,
-                group.Select(m => new LuaOverload(m, hasSelf: true)).ToList());
-            LuaMarshal.PushString(L, group.Key);
-            state.PushWrapped(L, callable, callable.WrapperArity, callable.WrapperResults);
-            LuaApi.lua_rawset(L, methods);
-        }
+        AddMethods(state, binding, methodList, hasSelf: true, methods);
 
         if (!opaque && !isDelegate)
         {
@@ -213,17 +203,7 @@ internal static class LuaTypeBinder
         if (!isDelegate)
         {
             var statics = StaticMembers(type).ToList();
-            var eventAccessors = new HashSet<MethodInfo>(statics.OfType<EventInfo>()
-                .SelectMany(e => new[] { e.AddMethod, e.RemoveMethod }).OfType<MethodInfo>());
-            var methodList = statics.OfType<MethodInfo>().Where(m => !m.IsSpecialName || eventAccessors.Contains(m));
-            foreach (var group in Groups(methodList))
-            {
-                var callable = new LuaMethodGroup(state, binding.Name + "." + group.Key, hasSelf: false,
-                    group.Select(m => new LuaOverload(m, hasSelf: false)).ToList());
-                LuaMarshal.PushString(L, group.Key);
-                state.PushWrapped(L, callable, callable.WrapperArity, callable.WrapperResults);
-                LuaApi.lua_rawset(L, t);
-            }
+            AddMethods(state, binding, Methods(statics), hasSelf: false, t);
             foreach (var member in Accessible(statics))
             {
                 AddAccessors(state, binding, member, isStatic: true, getters, setters);
@@ -235,6 +215,28 @@ internal static class LuaTypeBinder
         state.CallHelper(LuaHelper.TypeMeta, 4, 1, top + 1);
         LuaApi.lua_pushvalue(L, -1);
         binding.TypeTableRef = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+    }
+
+    /// <summary>Sets one wrapped function per method name, over its overloads, on the table at <paramref name="table"/>.</summary>
+    private static void AddMethods(LuaState state, LuaTypeBinding binding, IEnumerable<MethodInfo> methods, bool hasSelf, int table)
+    {
+        var L = state.MainThread;
+        foreach (var group in Groups(methods))
+        {
+            var callable = new LuaMethodGroup(state, binding.Name + "." + group.Key, hasSelf,
+                group.Select(m => new LuaOverload(m, hasSelf)).ToList());
+            LuaMarshal.PushString(L, group.Key);
+            state.PushWrapped(L, callable, callable.WrapperArity, callable.WrapperResults);
+            LuaApi.lua_rawset(L, table);
+        }
+    }
+
+    /// <summary>Plain methods and event accessors (add_/remove_); other special-name methods are left out.</summary>
+    private static IEnumerable<MethodInfo> Methods(List<MemberInfo> members)
+    {
+        var eventAccessors = new HashSet<MethodInfo>(members.OfType<EventInfo>()
+            .SelectMany(e => new[] { e.AddMethod, e.RemoveMethod }).OfType<MethodInfo>());
+        return members.OfType<MethodInfo>().Where(m => !m.IsSpecialName || eventAccessors.Contains(m));
     }
 
     private static void AddAccessors(LuaState state, LuaTypeBinding binding, MemberInfo member, bool isStatic, int getters, int setters)
