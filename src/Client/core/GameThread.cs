@@ -497,12 +497,7 @@ public class GameThread : LogicBase
     public void SwitchLogin()
     {
         LeaveGame();
-        var app = Main.Inst?.m_aGameApp;
-        if (app != null)
-        {
-            app.GameMoudleInit(false);
-            app.ChangeToInitializationMoudle();
-        }
+        Main.Inst?.m_aGameApp?.SwitchAccount();
     }
 
     /// <summary>The first half of a new game; the caller goes on with it.</summary>

@@ -15,6 +15,10 @@ public class LogicBase : AFBaseClass
     /// <summary>While set, <see cref="Tick"/> does not reach the sub-logics; the other calls still do.</summary>
     protected bool m_bIsStopEvent;
 
+    // The list as the passes walk it, so a sub-logic added during one starts with the next; made again only
+    // when the list changes, not on every frame.
+    private LogicBase[]? _subLogicPass;
+
     public LogicBase()
     {
         m_ltSubLogics = new List<LogicBase>();
@@ -29,18 +33,19 @@ public class LogicBase : AFBaseClass
 
     public override void Release()
     {
-        foreach (var logic in m_ltSubLogics.ToArray())
+        foreach (var logic in SubLogicPass())
         {
             logic.Release();
         }
         m_ltSubLogics.Clear();
+        _subLogicPass = null;
         RemoveListenerToICommandManagerPtr();
     }
 
     /// <summary>Offers the message to the sub-logics in order; the first that takes it ends the offer.</summary>
     public override bool HandleMessage(CNetMessage iMsg)
     {
-        foreach (var logic in m_ltSubLogics.ToArray())
+        foreach (var logic in SubLogicPass())
         {
             if (logic.HandleMessage(iMsg))
             {
@@ -56,7 +61,7 @@ public class LogicBase : AFBaseClass
         {
             return;
         }
-        foreach (var logic in m_ltSubLogics.ToArray())
+        foreach (var logic in SubLogicPass())
         {
             logic.Tick(deltaTime);
         }
@@ -64,7 +69,7 @@ public class LogicBase : AFBaseClass
 
     public override void PreRenderTick(float dDeltaTime)
     {
-        foreach (var logic in m_ltSubLogics.ToArray())
+        foreach (var logic in SubLogicPass())
         {
             logic.PreRenderTick(dDeltaTime);
         }
@@ -72,7 +77,7 @@ public class LogicBase : AFBaseClass
 
     public override void PostPhysSyncTick(float dDeltaTime)
     {
-        foreach (var logic in m_ltSubLogics.ToArray())
+        foreach (var logic in SubLogicPass())
         {
             logic.PostPhysSyncTick(dDeltaTime);
         }
@@ -85,12 +90,13 @@ public class LogicBase : AFBaseClass
         if (iLogic is LogicBase logic)
         {
             m_ltSubLogics.Add(logic);
+            _subLogicPass = null;
         }
     }
 
     public virtual void OnApplicationPause()
     {
-        foreach (var logic in m_ltSubLogics.ToArray())
+        foreach (var logic in SubLogicPass())
         {
             logic.OnApplicationPause();
         }
@@ -108,4 +114,6 @@ public class LogicBase : AFBaseClass
     public virtual void OnLevelLoaded(int nScene)
     {
     }
+
+    private LogicBase[] SubLogicPass() => _subLogicPass ??= m_ltSubLogics.ToArray();
 }

@@ -108,6 +108,8 @@ public sealed class LogicBaseTests
         "+A +B | Init", "P.Init P.RegisterCommand P.AddListener")]
     [InlineData("Tick reaches every sub-logic in list order",
         "+A +B | Tick", "P.Tick A.Tick B.Tick")]
+    [InlineData("a sub-logic added after a tick is reached by the next one",
+        "+A Tick +B | Tick PreRenderTick", "P.Tick A.Tick B.Tick P.PreRenderTick A.PreRenderTick B.PreRenderTick")]
     [InlineData("the stop flag keeps Tick from the sub-logics",
         "+A +B | stop Tick", "P.Tick")]
     [InlineData("the stop flag leaves the other per-frame calls and the pause alone",

@@ -1,4 +1,5 @@
 using Vorn.Net;
+using static Vorn.Game.Data.RecordParts;
 
 namespace Vorn.Game.Data;
 
@@ -322,7 +323,7 @@ public class CityInfo
         {
             v[i] = msg.ReadInt();
         }
-        if (Incomplete(msg))
+        if (Incomplete(msg, "city"))
         {
             return false;
         }
@@ -342,7 +343,7 @@ public class CityInfo
     /// <summary>Stores the heads of a head-prototype reply (1015) under their ids.</summary>
     internal bool ReadHeadProtos(CNetMessage msg)
     {
-        var heads = ReadList(msg, static m => new HeadProto { Id = m.ReadString(), Art = m.ReadString(), IsPlayerHead = m.ReadByte() });
+        var heads = ReadList(msg, "city", static m => new HeadProto { Id = m.ReadString(), Art = m.ReadString(), IsPlayerHead = m.ReadByte() });
         if (heads == null)
         {
             return false;
@@ -358,7 +359,7 @@ public class CityInfo
     /// <summary>Stores the armies of an army-base reply (9033) under their army ids.</summary>
     internal bool ReadArmyProtoBases(CNetMessage msg)
     {
-        var bases = ReadList(msg, static m => new ArmyPrototypeBase
+        var bases = ReadList(msg, "city", static m => new ArmyPrototypeBase
         {
             ArmyID = m.ReadInt(),
             ArmyName = m.ReadString(),
@@ -389,7 +390,7 @@ public class CityInfo
     /// </summary>
     internal bool ReadArmyProtos(CNetMessage msg)
     {
-        var protos = ReadList(msg, static m => new ArmyPrototypeInfo
+        var protos = ReadList(msg, "city", static m => new ArmyPrototypeInfo
         {
             ArmyID = m.ReadInt(),
             Level = m.ReadInt(),
@@ -444,7 +445,7 @@ public class CityInfo
     /// <summary>Stores the skills of an order-skill list under their skill ids.</summary>
     internal bool ReadOrderSkillProtos(CNetMessage msg)
     {
-        var skills = ReadList(msg, static m => new OrderSkillProto
+        var skills = ReadList(msg, "city", static m => new OrderSkillProto
         {
             SkillID = m.ReadInt(),
             SkillName = m.ReadString(),
@@ -460,28 +461,6 @@ public class CityInfo
         {
             m_OrderSkillProtoInfo[skill.SkillID] = skill;
         }
-        return true;
-    }
-
-    // A count, then that many records; none when the body ends first. A count of 0 or less is an empty list.
-    private static List<T>? ReadList<T>(CNetMessage msg, Func<CNetMessage, T> readOne)
-    {
-        var n = msg.ReadInt();
-        var list = new List<T>();
-        for (var i = 0; i < n && !msg.ReadFailed; i++)
-        {
-            list.Add(readOne(msg));
-        }
-        return Incomplete(msg) ? null : list;
-    }
-
-    private static bool Incomplete(CNetMessage msg)
-    {
-        if (!msg.ReadFailed)
-        {
-            return false;
-        }
-        VGLog.Error("message {0}: the reply is shorter than its layout; the city record stays as it was", msg.MessageID);
         return true;
     }
 
@@ -536,26 +515,4 @@ public class CityInfo
 
     /// <summary>Forgets the single record, so the next read of <see cref="Instance"/> makes a new one (tests).</summary>
     internal static void ResetForTests() => m_CityInfo = null;
-
-    // The scripts may have replaced a table with one of their own, or with none.
-    private static Dictionary<TKey, TValue> Emptied<TKey, TValue>(Dictionary<TKey, TValue>? table)
-        where TKey : notnull
-    {
-        if (table == null)
-        {
-            return new Dictionary<TKey, TValue>();
-        }
-        table.Clear();
-        return table;
-    }
-
-    private static List<T> Emptied<T>(List<T>? list)
-    {
-        if (list == null)
-        {
-            return new List<T>();
-        }
-        list.Clear();
-        return list;
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Net;
+using static Vorn.Game.Data.RecordParts;
 
 namespace Vorn.Game.Data;
 
@@ -281,7 +282,7 @@ public class PlayerInfo
         var allianceCard = msg.ReadByte();
         var monthlyCard = msg.ReadByte();
         nCityHexIndex = 0;
-        if (Incomplete(msg))
+        if (Incomplete(msg, "player"))
         {
             return false;
         }
@@ -314,7 +315,7 @@ public class PlayerInfo
             ReportMail = msg.ReadInt(),
             SystemMail = msg.ReadInt(),
         };
-        if (Incomplete(msg))
+        if (Incomplete(msg, "player"))
         {
             return false;
         }
@@ -340,7 +341,7 @@ public class PlayerInfo
             {
                 var count = msg.ReadInt();
                 var enraged = msg.ReadByte();
-                if (Incomplete(msg))
+                if (Incomplete(msg, "player"))
                 {
                     return false;
                 }
@@ -368,15 +369,8 @@ public class PlayerInfo
     /// </summary>
     internal bool ReadAlliancePointRanges(CNetMessage msg)
     {
-        var n = msg.ReadInt();
-        var pairs = new List<(int Bound, int Points)>();
-        for (var i = 0; i < n && !msg.ReadFailed; i++)
-        {
-            var bound = msg.ReadInt();
-            var points = msg.ReadInt();
-            pairs.Add((bound, points));
-        }
-        if (Incomplete(msg))
+        var pairs = ReadList(msg, "player", static m => (Bound: m.ReadInt(), Points: m.ReadInt()));
+        if (pairs == null)
         {
             return false;
         }
@@ -397,7 +391,7 @@ public class PlayerInfo
     private static bool ReadByteInto(CNetMessage msg, ref byte field)
     {
         var value = msg.ReadByte();
-        if (Incomplete(msg))
+        if (Incomplete(msg, "player"))
         {
             return false;
         }
@@ -408,21 +402,11 @@ public class PlayerInfo
     private static bool ReadIntInto(CNetMessage msg, ref int field)
     {
         var value = msg.ReadInt();
-        if (Incomplete(msg))
+        if (Incomplete(msg, "player"))
         {
             return false;
         }
         field = value;
-        return true;
-    }
-
-    private static bool Incomplete(CNetMessage msg)
-    {
-        if (!msg.ReadFailed)
-        {
-            return false;
-        }
-        VGLog.Error("message {0}: the reply is shorter than its layout; the player record stays as it was", msg.MessageID);
         return true;
     }
 
@@ -454,22 +438,8 @@ public class PlayerInfo
         m_nAllianceAidCount = 0;
         m_nCanRequestAid = 0;
         // The scripts may have swapped in containers of their own, or none.
-        if (dicRangePoint == null)
-        {
-            dicRangePoint = new Dictionary<int, int>();
-        }
-        else
-        {
-            dicRangePoint.Clear();
-        }
-        if (listRange == null)
-        {
-            listRange = new List<Vector2>();
-        }
-        else
-        {
-            listRange.Clear();
-        }
+        dicRangePoint = Emptied(dicRangePoint);
+        listRange = Emptied(listRange);
         m_IsSpecialSara = 0;
         m_SaraShowID = 0;
         m_nIsHeroStrengthen = 0;
