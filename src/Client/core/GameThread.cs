@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stavix;
 using Vorn.Engine;
 using Vorn.Engine.UI;
@@ -418,22 +417,7 @@ public class GameThread : LogicBase
     /// The alliance point ranges: int n, then n pairs of int key and int value. A message cut short stops at the
     /// last whole pair, so that what was stored before stays as it was.
     /// </summary>
-    public void HandleAlliancePointRangeInfo(CNetMessage msg)
-    {
-        var player = PlayerInfo.Instance;
-        var n = msg.ReadInt();
-        for (var i = 0; i < n; i++)
-        {
-            var key = msg.ReadInt();
-            var value = msg.ReadInt();
-            if (msg.ReadFailed)
-            {
-                return;
-            }
-            player.DicRangePoint[key] = value;
-            player.ListRange.Add(new Vector2(0, key));
-        }
-    }
+    public void HandleAlliancePointRangeInfo(CNetMessage msg) => PlayerInfo.Instance.ReadAlliancePointRanges(msg);
 
     // ---- connection -------------------------------------------------------------------------------------
 

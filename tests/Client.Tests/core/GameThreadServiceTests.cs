@@ -92,7 +92,7 @@ public sealed class GameThreadServiceTests
     }
 
     [Fact]
-    public void Alliance_point_ranges_keep_the_last_value_of_a_key_and_every_point()
+    public void Alliance_point_ranges_keep_the_last_value_of_a_key_and_list_each_bound_once()
     {
         using var rig = new GameRig(scripts: false);
         var thread = new GameThread(null, null, null);
@@ -100,11 +100,11 @@ public sealed class GameThreadServiceTests
         thread.HandleAlliancePointRangeInfo(GameRig.Received(12000, 0, f => f.Int(3).Int(7).Int(70).Int(8).Int(80).Int(7).Int(71)));
 
         Assert.Equal(new Dictionary<int, int> { [7] = 71, [8] = 80 }, PlayerInfo.Instance.DicRangePoint);
-        Assert.Equal([new Vector2(0, 7), new Vector2(0, 8), new Vector2(0, 7)], PlayerInfo.Instance.ListRange);
+        Assert.Equal([new Vector2(0, 7), new Vector2(0, 8)], PlayerInfo.Instance.ListRange); // a repeated bound is listed once
     }
 
     [Fact]
-    public void A_range_message_cut_short_keeps_its_whole_pairs_and_reads_no_further()
+    public void A_range_message_cut_short_leaves_the_ranges_as_they_were()
     {
         using var rig = new GameRig(scripts: false);
         var thread = new GameThread(null, null, null);
@@ -113,7 +113,7 @@ public sealed class GameThreadServiceTests
         // The count says a million pairs; one and a half follow.
         thread.HandleAlliancePointRangeInfo(GameRig.Received(12000, 0, f => f.Int(1_000_000).Int(2).Int(20).Int(3)));
 
-        Assert.Equal(new Dictionary<int, int> { [1] = 10, [2] = 20 }, PlayerInfo.Instance.DicRangePoint);
-        Assert.Equal([new Vector2(0, 2)], PlayerInfo.Instance.ListRange);
+        Assert.Equal(new Dictionary<int, int> { [1] = 10 }, PlayerInfo.Instance.DicRangePoint);
+        Assert.Empty(PlayerInfo.Instance.ListRange);
     }
 }
