@@ -73,14 +73,12 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Runs until the window closes or a quit is requested; returns the exit status.</summary>
     public int Run()
     {
-        var frames = 0;
         while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
         {
             _host.Tick();
             FollowFrameRate();
             Draw(out var shot);
             _host.EndFrame();
-            frames++;
             if (shot)
             {
                 break;

@@ -11,15 +11,15 @@ namespace Vorn.Desktop.UI;
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    public static readonly int[] AtlasSizes = { 40, 96 };
+    private static readonly int[] AtlasSizes = { 40, 96 };
 
     private readonly EngineLog _log;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
     public FontCache(EngineLog log) => _log = log;
 
-    /// <summary>Makes sure the face can draw these characters (those it has); true when its atlases changed.</summary>
-    public bool Require(UIFontFace face, IEnumerable<int> codepoints)
+    /// <summary>Makes sure the face can draw these characters (those it has).</summary>
+    public void Require(UIFontFace face, IEnumerable<int> codepoints)
     {
         var entry = Get(face);
         var grew = false;
@@ -34,9 +34,7 @@ internal sealed class FontCache : IDisposable
         if (grew || entry.Fonts == null)
         {
             Build(face, entry);
-            return true;
         }
-        return false;
     }
 
     /// <summary>The atlas for drawing at a pixel size: the smallest one not smaller, else the largest.</summary>

@@ -206,7 +206,7 @@ internal sealed class UIRenderer : IDisposable
                 var p = g.Points;
                 if (fill.A > 0)
                 {
-                    var tris = UIPolygon.Triangulate(p);
+                    var tris = g.Triangles;
                     for (var i = 0; i + 2 < tris.Count; i += 3)
                     {
                         Raylib.DrawTriangle(p[tris[i]], p[tris[i + 1]], p[tris[i + 2]], fill);

@@ -68,7 +68,11 @@ public sealed class SceneSystem
     /// <summary>Moves the pending asynchronous loads on by one frame.</summary>
     internal void StepLoads()
     {
-        foreach (var op in _loads.ToList())
+        if (_loads.Count == 0)
+        {
+            return; // the usual frame: no copy of an empty list
+        }
+        foreach (var op in _loads.ToArray())
         {
             if (op.progress < 0.9f)
             {

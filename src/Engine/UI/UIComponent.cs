@@ -158,17 +158,8 @@ public class UIComponent : UIObject
     /// <summary>Children in drawing order: by sorting order, ties in child order. Touches go the other way.</summary>
     public IReadOnlyList<UIObject> DrawOrder
     {
-        get
-        {
-            if (_drawOrder == null)
-            {
-                var order = _children.ToArray();
-                // A stable sort: equal orders keep the child order.
-                var keyed = order.Select((c, i) => (c, i)).OrderBy(t => t.c.SortingOrder).ThenBy(t => t.i).Select(t => t.c).ToArray();
-                _drawOrder = keyed;
-            }
-            return _drawOrder;
-        }
+        // OrderBy is a stable sort: equal orders keep the child order.
+        get => _drawOrder ??= _children.OrderBy(c => c.SortingOrder).ToArray();
     }
 
     internal void ChildOrderChanged() => _drawOrder = null;

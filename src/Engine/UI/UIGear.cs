@@ -51,11 +51,7 @@ public sealed class UIGear
                 Owner.Alpha = a[0];
                 break;
             case UIGearProperty.Text when v is string text:
-                switch (Owner)
-                {
-                    case UITextField t: t.Text = text; break;
-                    case UIButton b: b.Title = text; break;
-                }
+                Owner.SetShownText(text);
                 break;
             case UIGearProperty.Icon when v is string icon:
                 switch (Owner)
@@ -65,13 +61,7 @@ public sealed class UIGear
                 }
                 break;
             case UIGearProperty.Color when v is UIColor c:
-                switch (Owner)
-                {
-                    case UITextField t: t.Color = c; break;
-                    case UIImage i: i.Color = c; break;
-                    case UIGraph g: g.FillColor = c; break;
-                    case UILoader l: l.Color = c; break;
-                }
+                Owner.SetShownColor(c);
                 break;
         }
     }

@@ -6,6 +6,7 @@ namespace Vorn.Engine.UI;
 public class UIGraph : UIObject
 {
     private readonly List<Vector2> _points = new();
+    private List<int>? _triangles;
 
     public UIGraphShape Shape { get; private set; }
     public UIColor FillColor { get; set; } = UIColor.White;
@@ -15,8 +16,8 @@ public class UIGraph : UIObject
     /// <summary>Polygon corners in local space.</summary>
     public IReadOnlyList<Vector2> Points => _points;
 
-    /// <summary>Counts changes of the shape, so a renderer re-triangulates only then.</summary>
-    public int Version { get; private set; }
+    /// <summary>Triangles of the polygon as index triples into <see cref="Points"/>; worked out once per shape.</summary>
+    public IReadOnlyList<int> Triangles => _triangles ??= UIPolygon.Triangulate(_points);
 
     public void DrawRect(float lineSize, UIColor lineColor, UIColor fillColor) => Set(UIGraphShape.Rect, lineSize, lineColor, fillColor);
 
@@ -37,7 +38,7 @@ public class UIGraph : UIObject
         LineSize = lineSize;
         LineColor = lineColor;
         FillColor = fillColor;
-        Version++;
+        _triangles = null;
     }
 
     protected override bool HitTestLocal(Vector2 local)

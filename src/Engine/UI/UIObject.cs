@@ -318,5 +318,27 @@ public class UIObject
         IsDisposed = true;
     }
 
+    /// <summary>The colour of what the object shows: a text's colour, a picture's tint, a graph's fill. Others have none.</summary>
+    internal void SetShownColor(UIColor color)
+    {
+        switch (this)
+        {
+            case UITextField text: text.Color = color; break;
+            case UIImage image: image.Color = color; break;
+            case UIGraph graph: graph.FillColor = color; break;
+            case UILoader loader: loader.Color = color; break;
+        }
+    }
+
+    /// <summary>The text the object shows: a text field's text, a button's title. Others have none.</summary>
+    internal void SetShownText(string text)
+    {
+        switch (this)
+        {
+            case UITextField field: field.Text = text; break;
+            case UIButton button: button.Title = text; break;
+        }
+    }
+
     public override string ToString() => $"{GetType().Name}({Name})";
 }

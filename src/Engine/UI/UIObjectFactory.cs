@@ -105,7 +105,7 @@ internal sealed class UIObjectFactory
                 if (child != null)
                 {
                     com.AddChild(child);
-                    ApplyLate(child, childNode, package);
+                    ApplyLate(child, childNode);
                 }
             }
         }
@@ -266,15 +266,8 @@ internal sealed class UIObjectFactory
         if (n.Name != null) o.Name = n.Name;
         if (n.Width != null || n.Height != null) o.SetSize(n.Width ?? o.Width, n.Height ?? o.Height);
         o.SetXY(n.X ?? o.X, n.Y ?? o.Y);
-        if (n.Pivot is { Length: >= 2 } pivot) o.SetPivot(pivot[0], pivot[1]);
-        if (n.Scale is { Length: >= 2 } scale) o.SetScale(scale[0], scale[1]);
-        if (n.Rotation is { } rotation) o.Rotation = rotation;
-        if (n.Alpha is { } alpha) o.Alpha = alpha;
-        if (n.Visible is { } visible) o.Visible = visible;
-        if (n.Touchable is { } touchable) o.Touchable = touchable;
+        ApplyTemplate(o, n);
         if (n.SortingOrder is { } order) o.SortingOrder = order;
-        if (n.Draggable is { } draggable) o.Draggable = draggable;
-        if (n.FullScreen == true) o.FollowsScreen = true;
         if (n.Display is { } display)
         {
             var c = FindController(display.Controller, package, o);
@@ -389,7 +382,7 @@ internal sealed class UIObjectFactory
     }
 
     // What needs the final size and the parent: a loader's content, a list's preview items.
-    private void ApplyLate(UIObject o, UIPackageNode n, UIPackage package)
+    private static void ApplyLate(UIObject o, UIPackageNode n)
     {
         if (o is UILoader loader && n.Url != null)
         {
@@ -399,7 +392,6 @@ internal sealed class UIObjectFactory
         {
             list.NumItems = count;
         }
-        _ = package;
     }
 
     private UITransition BuildTransition(UIPackageTransition t, UIPackage package, UIComponent owner)

@@ -358,7 +358,7 @@ public sealed class UIRoot : UIComponent
             return false;
         }
         Focus = target as UITextInput;
-        Bubble(target, "touchBegin", touchId, position, null, o => o.OnTouchBegin, (o, c) => o.OnTouchBeginCore(c));
+        Bubble(target, "touchBegin", touchId, position, o => o.OnTouchBegin, (o, c) => o.OnTouchBeginCore(c));
         return true;
     }
 
@@ -390,7 +390,7 @@ public sealed class UIRoot : UIComponent
                 break;
             }
         }
-        Bubble(t.Target, "touchMove", touchId, position, null, o => o.OnTouchMove, null);
+        Bubble(t.Target, "touchMove", touchId, position, o => o.OnTouchMove, null);
         if (t.MoveHandled || !t.Moved)
         {
             return true;
@@ -435,7 +435,7 @@ public sealed class UIRoot : UIComponent
             return false;
         }
         var target = t.Target;
-        Bubble(target, "touchEnd", touchId, position, null, o => o.OnTouchEnd, (o, c) => o.OnTouchEndCore(c));
+        Bubble(target, "touchEnd", touchId, position, o => o.OnTouchEnd, (o, c) => o.OnTouchEndCore(c));
         if (t.DragObject != null)
         {
             t.DragObject.OnDragEnd.Invoke(new UIEventContext("dragEnd", t.DragObject, target, touchId, position, null));
@@ -448,7 +448,7 @@ public sealed class UIRoot : UIComponent
         var hit = TouchDisabled ? null : HitTest(position);
         if (hit != null && (target.IsAncestorOf(hit) || hit.IsAncestorOf(target)))
         {
-            Bubble(target, "click", touchId, position, null, o => o.OnClick, (o, c) => o.OnClickCore(c));
+            Bubble(target, "click", touchId, position, o => o.OnClick, (o, c) => o.OnClickCore(c));
         }
         return true;
     }
@@ -514,10 +514,10 @@ public sealed class UIRoot : UIComponent
         }
     }
 
-    private static void Bubble(UIObject start, string type, int touchId, Vector2 position, object? data,
+    private static void Bubble(UIObject start, string type, int touchId, Vector2 position,
         Func<UIObject, UIEvent> evt, Action<UIObject, UIEventContext>? core)
     {
-        var context = new UIEventContext(type, start, start, touchId, position, data);
+        var context = new UIEventContext(type, start, start, touchId, position, null);
         for (var o = start; o != null; o = o.Parent)
         {
             context.Sender = o;

@@ -193,14 +193,7 @@ public sealed class UITransition
             case UITransitionProperty.Rotation when v.Length >= 1: target.Rotation = v[0]; break;
             case UITransitionProperty.Alpha when v.Length >= 1: target.Alpha = v[0]; break;
             case UITransitionProperty.Color when v.Length >= 3:
-                var c = new UIColor(ToByte(v[0]), ToByte(v[1]), ToByte(v[2]), v.Length >= 4 ? ToByte(v[3]) : (byte)255);
-                switch (target)
-                {
-                    case UITextField text: text.Color = c; break;
-                    case UIImage image: image.Color = c; break;
-                    case UIGraph graph: graph.FillColor = c; break;
-                    case UILoader loader: loader.Color = c; break;
-                }
+                target.SetShownColor(new UIColor(ToByte(v[0]), ToByte(v[1]), ToByte(v[2]), v.Length >= 4 ? ToByte(v[3]) : (byte)255));
                 break;
             case UITransitionProperty.Visible when v.Length >= 1: target.Visible = v[0] != 0; break;
             case UITransitionProperty.ControllerPage when v.Length >= 1 && item.Controller != null:
@@ -211,11 +204,7 @@ public sealed class UITransition
                 }
                 break;
             case UITransitionProperty.Text when item.Text != null:
-                switch (target)
-                {
-                    case UITextField text: text.Text = item.Text; break;
-                    case UIButton button: button.Title = item.Text; break;
-                }
+                target.SetShownText(item.Text);
                 break;
             case UITransitionProperty.Sound when item.Text != null:
                 _host?.UI.PlaySound(item.Text);

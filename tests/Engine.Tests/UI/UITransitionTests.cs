@@ -87,6 +87,35 @@ public class UITransitionTests
     }
 
     [Fact]
+    public void Colour_and_text_steps_reach_what_each_kind_of_object_shows()
+    {
+        using var engine = new TestEngine();
+        var owner = new UIComponent { Name = "owner" };
+        var text = new UITextField { Name = "text" };
+        var image = new UIImage { Name = "image" };
+        var graph = new UIGraph { Name = "graph" };
+        var button = new UIButton { Name = "button" };
+        foreach (var o in new UIObject[] { text, image, graph, button })
+        {
+            owner.AddChild(o);
+        }
+        var t = new UITransition("paint");
+        foreach (var name in new[] { "text", "image", "graph" })
+        {
+            t.AddItem(new UITransitionItem { Target = name, Property = UITransitionProperty.Color, To = new[] { 10f, 20, 30 } });
+        }
+        t.AddItem(new UITransitionItem { Target = "text", Property = UITransitionProperty.Text, Text = "hello" });
+        t.AddItem(new UITransitionItem { Target = "button", Property = UITransitionProperty.Text, Text = "OK" });
+        owner.AddTransition(t);
+        engine.Host.UIRoot.AddChild(owner);
+        t.Play();
+        engine.Frames(2, 0.1);
+        var expected = new UIColor(10, 20, 30, 255);
+        Assert.Equal((expected, expected, expected), (text.Color, image.Color, graph.FillColor));
+        Assert.Equal(("hello", "OK"), (text.Text, button.Title));
+    }
+
+    [Fact]
     public void A_package_transition_plays_with_its_component()
     {
         using var engine = new TestEngine();
