@@ -28,7 +28,20 @@ public sealed class Preferences
 
     public string FilePath => Path.Combine(Folder, FileName);
 
-    public bool Dirty { get; private set; }
+    public bool Dirty
+    {
+        get => _dirty;
+        private set
+        {
+            _dirty = value;
+            _saveFailed = false;
+        }
+    }
+
+    private bool _dirty;
+
+    // Set when a save failed; the end-of-frame save waits for the next change instead of failing every frame.
+    private bool _saveFailed;
 
     public int GetInt(string key, int defaultValue = 0) => Value(key) is int i ? i : defaultValue;
 
@@ -88,6 +101,7 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _saveFailed = true;
             _log.Write(LogType.Error, $"preferences could not be saved to {FilePath}: {e.Message}");
         }
     }
@@ -95,7 +109,7 @@ public sealed class Preferences
     /// <summary>Saves when something changed since the last save.</summary>
     public void SaveIfDirty()
     {
-        if (Dirty)
+        if (_dirty && !_saveFailed)
         {
             Save();
         }

@@ -74,4 +74,28 @@ public class PreferencesTests
         engine.Frames(1);
         Assert.Equal("abc", new Preferences(engine.DataPath, engine.Host.Log).GetString("INSTALLID"));
     }
+
+    [Fact]
+    public void A_failing_save_is_reported_once_until_the_next_change()
+    {
+        using var engine = new TestEngine();
+        var errors = 0;
+        engine.Host.Log.MessageReceived += (_, _, t) => errors += t == LogType.Error ? 1 : 0;
+        // A file where the folder should be: every save fails.
+        var blocked = Path.Combine(engine.DataPath, "blocked");
+        Directory.CreateDirectory(engine.DataPath);
+        File.WriteAllText(blocked, "");
+        var prefs = new Preferences(blocked, engine.Host.Log);
+
+        prefs.SetInt("a", 1);
+        for (var i = 0; i < 5; i++)
+        {
+            prefs.SaveIfDirty();
+        }
+        Assert.Equal(1, errors);
+        prefs.SetInt("a", 2);
+        prefs.SaveIfDirty();
+        Assert.Equal(2, errors);
+        Assert.True(prefs.Dirty);
+    }
 }
