@@ -3,12 +3,13 @@ using Vorn.Net;
 using Vorn.NetBench;
 
 // Frames per second of the client's frame cutter and readers next to a bare span decoder: same bytes, same run,
-// fed in reads of at most 8192 bytes as the connection reads them.
+// received in reads of at most 8192 bytes as the connection reads them.
 const int FrameCount = 200_000;
 const int ReadSize = 8192;
-const int Rounds = 9;
+const int Rounds = 25;
+var WarmUp = TimeSpan.FromSeconds(1);
 
-Console.WriteLine($"{FrameCount} frames per stream, reads of {ReadSize} bytes, best of {Rounds} rounds after warm-up");
+Console.WriteLine($"{FrameCount} frames per stream, reads of {ReadSize} bytes, best of {Rounds} rounds after {WarmUp.TotalSeconds:0} s of warm-up per stream");
 Console.WriteLine($"{"stream",-22} {"bytes/frame",11} {"client frames/s",16} {"baseline frames/s",18} {"ratio",6} {"allocated B/frame client, baseline",36}");
 var failed = false;
 foreach (var (name, ids) in new (string, int[])[]
@@ -21,8 +22,16 @@ foreach (var (name, ids) in new (string, int[])[]
 })
 {
     var stream = MakeStream(ids);
+    // The runtime compiles hot code again, optimised, only after it has run for a while (a background step with
+    // a delay): a warm-up by time rather than by count keeps the first, short streams from being timed half-compiled.
+    var warm = Stopwatch.StartNew();
+    while (warm.Elapsed < WarmUp)
+    {
+        RunClient(stream);
+        RunBare(stream);
+    }
     double client = double.MaxValue, bare = double.MaxValue;
-    for (var round = 0; round < Rounds + 3; round++)
+    for (var round = 0; round < Rounds; round++)
     {
         var (t1, s1) = Time(() => RunClient(stream));
         var (t2, s2) = Time(() => RunBare(stream));
@@ -31,11 +40,8 @@ foreach (var (name, ids) in new (string, int[])[]
             Console.Error.WriteLine($"{name}: the two decoders disagree ({s1} against {s2})");
             failed = true;
         }
-        if (round >= 3)
-        {
-            client = Math.Min(client, t1);
-            bare = Math.Min(bare, t2);
-        }
+        client = Math.Min(client, t1);
+        bare = Math.Min(bare, t2);
     }
     var before = GC.GetAllocatedBytesForCurrentThread();
     RunClient(stream);
@@ -55,14 +61,20 @@ static (double Seconds, long Sum) Time(Func<long> run)
     return (watch.Elapsed.TotalSeconds, sum);
 }
 
+// Both sides receive the way a connection does: each read copies at most ReadSize bytes of the stream into
+// memory the decoder offers, the cutter's receive block for the client and one reused buffer for the baseline.
 static long RunClient(byte[] stream)
 {
     var cutter = new FrameCutter();
     var cut = new List<CNetMessage>(128);
     long sum = 0;
-    for (var at = 0; at < stream.Length; at += ReadSize)
+    for (var at = 0; at < stream.Length;)
     {
-        cutter.Feed(stream.AsSpan(at, Math.Min(ReadSize, stream.Length - at)), cut);
+        var room = cutter.ReceiveBuffer(ReadSize).Span;
+        var read = Math.Min(room.Length, stream.Length - at);
+        stream.AsSpan(at, read).CopyTo(room);
+        at += read;
+        cutter.Received(read, cut);
         foreach (var msg in cut)
         {
             sum += Shapes.Read(msg);
@@ -75,9 +87,13 @@ static long RunClient(byte[] stream)
 static long RunBare(byte[] stream)
 {
     var bare = new BareDecoder();
-    for (var at = 0; at < stream.Length; at += ReadSize)
+    var buffer = new byte[ReadSize];
+    for (var at = 0; at < stream.Length;)
     {
-        bare.Feed(stream.AsSpan(at, Math.Min(ReadSize, stream.Length - at)));
+        var read = Math.Min(ReadSize, stream.Length - at);
+        stream.AsSpan(at, read).CopyTo(buffer);
+        at += read;
+        bare.Feed(buffer.AsSpan(0, read));
     }
     return bare.Checksum;
 }

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vorn.Net;
@@ -50,14 +52,18 @@ public class CNetMessage
     {
     }
 
-    /// <summary>A received frame that lies in <paramref name="block"/>, whose header is <paramref name="header"/>; the block must not change afterwards.</summary>
-    internal CNetMessage(byte[] block, int start, int length, ReadOnlySpan<byte> header)
+    /// <summary>
+    /// A received frame of at least a header that lies whole in <paramref name="block"/> at <paramref name="start"/>;
+    /// the block must not change afterwards. The frame cutter has checked both.
+    /// </summary>
+    internal CNetMessage(byte[] block, int start, int length)
     {
+        Debug.Assert(length >= HEADER_SIZE && (uint)start <= (uint)block.Length && length <= block.Length - start);
         m_btReceivBuffer = block;
         m_nReceivStart = start;
         m_nReceivLength = length;
-        m_nMessageID = BinaryPrimitives.ReadInt32BigEndian(header[4..]);
-        m_nSessionID = BinaryPrimitives.ReadInt32BigEndian(header[8..]);
+        m_nMessageID = Raw<int>(4);
+        m_nSessionID = Raw<int>(8);
         m_nCurrentPos = HEADER_SIZE;
     }
 
@@ -216,7 +222,7 @@ public class CNetMessage
         if ((uint)pos < (uint)m_nReceivLength)
         {
             m_nCurrentPos = pos + 1;
-            return m_btReceivBuffer![m_nReceivStart + pos];
+            return Raw<byte>(pos);
         }
         PastEnd("byte", 1);
         return 0;
@@ -229,7 +235,7 @@ public class CNetMessage
         if (Fits(pos, 2))
         {
             m_nCurrentPos = pos + 2;
-            return BinaryPrimitives.ReadInt16BigEndian(new ReadOnlySpan<byte>(m_btReceivBuffer, m_nReceivStart + pos, 2));
+            return Raw<short>(pos);
         }
         PastEnd("short", 2);
         return 0;
@@ -242,7 +248,7 @@ public class CNetMessage
         if (Fits(pos, 4))
         {
             m_nCurrentPos = pos + 4;
-            return BinaryPrimitives.ReadInt32BigEndian(new ReadOnlySpan<byte>(m_btReceivBuffer, m_nReceivStart + pos, 4));
+            return Raw<int>(pos);
         }
         PastEnd("int", 4);
         return 0;
@@ -255,7 +261,7 @@ public class CNetMessage
         if (Fits(pos, 8))
         {
             m_nCurrentPos = pos + 8;
-            return BinaryPrimitives.ReadInt64BigEndian(new ReadOnlySpan<byte>(m_btReceivBuffer, m_nReceivStart + pos, 8));
+            return Raw<long>(pos);
         }
         PastEnd("long", 8);
         return 0;
@@ -268,7 +274,7 @@ public class CNetMessage
         if (Fits(pos, 8))
         {
             m_nCurrentPos = pos + 8;
-            return BinaryPrimitives.ReadDoubleBigEndian(new ReadOnlySpan<byte>(m_btReceivBuffer, m_nReceivStart + pos, 8));
+            return BitConverter.Int64BitsToDouble(Raw<long>(pos));
         }
         PastEnd("double", 8);
         return 0;
@@ -277,15 +283,13 @@ public class CNetMessage
     public string ReadString()
     {
         var pos = m_nCurrentPos;
-        var buf = m_btReceivBuffer;
-        if (buf != null && pos >= 0 && m_nReceivLength - pos >= 4)
+        if (Fits(pos, 4))
         {
-            var rest = new ReadOnlySpan<byte>(buf, m_nReceivStart + pos + 4, m_nReceivLength - pos - 4);
-            var n = BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(m_nReceivStart + pos, 4));
-            if ((uint)n <= (uint)rest.Length)
+            var n = Raw<int>(pos);
+            if ((uint)n <= (uint)(m_nReceivLength - pos - 4))
             {
                 m_nCurrentPos = pos + 4 + n;
-                return n == 0 ? string.Empty : Encoding.UTF8.GetString(rest[..n]);
+                return n == 0 ? string.Empty : Encoding.UTF8.GetString(Received(pos + 4, n));
             }
         }
         // Logs the fault and ends the reads.
@@ -389,6 +393,25 @@ public class CNetMessage
             return null;
         }
     }
+
+    // The received bytes were checked against the block when the message was made (start + length within it)
+    // and the caller has checked pos + size against the length, so the read stays inside the array.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T Raw<T>(int pos) where T : unmanaged
+    {
+        var value = Unsafe.ReadUnaligned<T>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_btReceivBuffer!), (nint)(uint)(m_nReceivStart + pos)));
+        if (BitConverter.IsLittleEndian)
+        {
+            if (typeof(T) == typeof(short)) return (T)(object)BinaryPrimitives.ReverseEndianness((short)(object)value);
+            if (typeof(T) == typeof(int)) return (T)(object)BinaryPrimitives.ReverseEndianness((int)(object)value);
+            if (typeof(T) == typeof(long)) return (T)(object)BinaryPrimitives.ReverseEndianness((long)(object)value);
+        }
+        return value;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ReadOnlySpan<byte> Received(int pos, int count) =>
+        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_btReceivBuffer!), (nint)(uint)(m_nReceivStart + pos)), count);
 
     // A negative position reads as a huge one, so one comparison covers both ends.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,13 +1,18 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Net;
 
 /// <summary>
 /// Cuts complete frames out of the bytes a connection receives, however the reads split them.
-/// Frames are copied once into shared blocks (a frame larger than a block into an array of its own) and read from there; the head of an incomplete frame is kept
-/// apart, never more than one frame and only as its bytes arrive. A length field outside 12..65535 means
-/// the connection is broken: nothing of that size is allocated, the kept bytes are dropped and
-/// <see cref="Feed"/> answers false. One cutter belongs to one read loop; it is not shared between threads.
+/// The connection reads straight into the cutter's receive block (<see cref="ReceiveBuffer"/>, then
+/// <see cref="Received"/>) and each frame's message reads its bytes where they arrived: nothing is copied but
+/// the head of an incomplete frame when a block is full, and that never holds more than one frame. Blocks are
+/// written once and never again, so a message stays intact while later reads arrive; a block goes when its
+/// last message does. A length field outside 12..65535 means the connection is broken: nothing of that size
+/// is allocated, the kept bytes are dropped and the cut answers false. One cutter belongs to one read loop;
+/// it is not shared between threads.
 /// </summary>
 public sealed class FrameCutter
 {
@@ -15,195 +20,143 @@ public sealed class FrameCutter
     public const int MIN_FRAME = CNetMessage.HEADER_SIZE;
     public const int MAX_FRAME = CNetMessage.MAX_RECEIVE_SIZE;
 
-    private const int HEADER_SIZE = CNetMessage.HEADER_SIZE;
     // Small enough that the block the cutter is filling costs little when a collection finds it alive;
-    // a frame larger than a block gets an array of its own.
-    private const int BLOCK_SIZE = 16 * 1024;
+    // a frame larger than a block gets an array of its own size.
+    internal const int BLOCK_SIZE = 16 * 1024;
 
-    private byte[] _pending = [];
-    private int _pendingCount;
+    // A read is offered at least this much room, or the uncut bytes move to a new block first.
+    private const int MIN_ROOM = 2 * 1024;
+
     private byte[] _block = [];
-    private int _blockUsed;
+    private int _start;      // the first byte not cut yet: the head of an incomplete frame
+    private int _end;        // the end of the received bytes
+    private int _readStart;  // where the last read began
+    private int _offered;    // the room the last ReceiveBuffer offered, not yet handed back
+    private volatile int _buffered;
 
-    /// <summary>Bytes of an incomplete frame waiting for the rest.</summary>
-    public int Buffered => _pendingCount;
+    /// <summary>Bytes of an incomplete frame waiting for the rest (readable from any thread).</summary>
+    public int Buffered => _buffered;
 
-    /// <summary>Why the last failed <see cref="Feed"/> failed, for the caller's disconnect line.</summary>
+    /// <summary>Why the last failed cut failed, for the caller's disconnect line.</summary>
     public string? Error { get; private set; }
 
-    internal int BufferCapacity => _pending.Length;
+    internal int BufferCapacity => _block.Length;
 
     /// <summary>
-    /// Takes newly received bytes and adds a message for each frame they complete, oldest first.
-    /// False when a length field is out of bounds; the frames cut before it are still added.
+    /// Room for the next read, at most <paramref name="maxBytes"/> long, right after the bytes received so far.
+    /// Whatever is read into it is handed over with <see cref="Received"/> before the next call.
+    /// </summary>
+    public Memory<byte> ReceiveBuffer(int maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        var kept = _end - _start;
+        // The whole size of the incomplete frame once its length is in (checked when it arrived), else 0.
+        var whole = kept >= LENGTH_SIZE ? LENGTH_SIZE + ReadLength(_block, _start) : 0;
+        if (whole > 0 ? _block.Length - _start < whole : _block.Length - _end < MIN_ROOM)
+        {
+            var next = GC.AllocateUninitializedArray<byte>(Math.Max(BLOCK_SIZE, whole));
+            _block.AsSpan(_start, kept).CopyTo(next);
+            _block = next;
+            _start = 0;
+            _end = kept;
+        }
+        _readStart = _end;
+        _offered = Math.Min(maxBytes, _block.Length - _end);
+        return _block.AsMemory(_end, _offered);
+    }
+
+    /// <summary>
+    /// Takes the <paramref name="count"/> bytes just read into <see cref="ReceiveBuffer"/> and adds a message for
+    /// each frame they complete, oldest first. False when a length field is out of bounds; the frames cut before
+    /// it are still added.
+    /// </summary>
+    public bool Received(int count, ICollection<CNetMessage> frames)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, _offered);
+        _offered = 0;
+        var block = _block;
+        var end = _end + count;
+        var at = _start;
+        // The socket client hands a list; a direct call spares the interface call per frame.
+        var list = frames as List<CNetMessage>;
+        var whole = true;
+        while (end - at >= LENGTH_SIZE)
+        {
+            var n = ReadLength(block, at);
+            if ((uint)(n - MIN_FRAME) > MAX_FRAME - MIN_FRAME)
+            {
+                Broken(n);
+                at = end;
+                whole = false;
+                break;
+            }
+            if (end - at - LENGTH_SIZE < n)
+            {
+                break;
+            }
+            var msg = new CNetMessage(block, at + LENGTH_SIZE, n);
+            if (list != null)
+            {
+                list.Add(msg);
+            }
+            else
+            {
+                frames.Add(msg);
+            }
+            at += LENGTH_SIZE + n;
+        }
+        _start = at;
+        _end = end;
+        _buffered = end - at;
+        return whole;
+    }
+
+    /// <summary>
+    /// Takes bytes received elsewhere: copies them in through <see cref="ReceiveBuffer"/> and cuts as
+    /// <see cref="Received"/> does.
     /// </summary>
     public bool Feed(ReadOnlySpan<byte> data, ICollection<CNetMessage> frames)
     {
         ArgumentNullException.ThrowIfNull(frames);
-        if (_pendingCount > 0)
+        while (data.Length > 0)
         {
-            if (_pendingCount < LENGTH_SIZE)
-            {
-                data = Keep(data, LENGTH_SIZE - _pendingCount);
-                if (_pendingCount < LENGTH_SIZE)
-                {
-                    return true;
-                }
-            }
-            var n = BinaryPrimitives.ReadInt32BigEndian(_pending);
-            if (!LengthOk(n))
+            var room = ReceiveBuffer(data.Length).Span;
+            data[..room.Length].CopyTo(room);
+            if (!Received(room.Length, frames))
             {
                 return false;
             }
-            var whole = LENGTH_SIZE + n;
-            data = Keep(data, whole - _pendingCount);
-            if (_pendingCount < whole)
-            {
-                return true;
-            }
-            var kept = Claim(n, out var start);
-            _pending.AsSpan(LENGTH_SIZE, n).CopyTo(kept.AsSpan(start));
-            frames.Add(new CNetMessage(kept, start, n, kept.AsSpan(start, HEADER_SIZE)));
-            _pendingCount = 0;
-        }
-
-        // One pass: each whole frame gets its message at the place it will have in the current block, and the run
-        // of frames is copied there in one go before anything else can see it.
-        var list = frames as List<CNetMessage>;
-        var block = _block;
-        var used = _blockUsed;
-        var run = 0;
-        var at = 0;
-        var broken = false;
-        while (data.Length - at >= LENGTH_SIZE)
-        {
-            var frame = data[at..];
-            var n = BinaryPrimitives.ReadInt32BigEndian(frame);
-            if ((uint)(n - MIN_FRAME) > MAX_FRAME - MIN_FRAME)
-            {
-                Broken(n);
-                broken = true;
-                break;
-            }
-            if (frame.Length - LENGTH_SIZE < n)
-            {
-                break;
-            }
-            var size = LENGTH_SIZE + n;
-            if (size > BLOCK_SIZE)
-            {
-                data[run..at].CopyTo(block.AsSpan(used));
-                used += at - run;
-                var own = frame.Slice(LENGTH_SIZE, n).ToArray();
-                Add(list, frames, new CNetMessage(own, 0, n, own));
-                at += size;
-                run = at;
-                continue;
-            }
-            if (block.Length - used - (at - run) < size)
-            {
-                data[run..at].CopyTo(block.AsSpan(used));
-                run = at;
-                block = GC.AllocateUninitializedArray<byte>(BLOCK_SIZE);
-                used = 0;
-            }
-            Add(list, frames, new CNetMessage(block, used + (at - run) + LENGTH_SIZE, n, frame.Slice(LENGTH_SIZE, HEADER_SIZE)));
-            at += size;
-        }
-        data[run..at].CopyTo(block.AsSpan(used));
-        _block = block;
-        _blockUsed = used + (at - run);
-        if (broken)
-        {
-            return false;
-        }
-        data = data[at..];
-        if (data.Length > 0)
-        {
-            Reserve(data.Length);
-            data.CopyTo(_pending);
-            _pendingCount = data.Length;
+            data = data[room.Length..];
         }
         return true;
     }
 
+    /// <summary>A copy of the bytes the last read brought, for a diagnostic dump.</summary>
+    public byte[] LastRead() => _block.AsSpan(_readStart, Math.Max(0, _end - _readStart)).ToArray();
+
     /// <summary>Forgets the kept bytes (a new connection must not start inside the old one's frame).</summary>
     public void Clear()
     {
-        _pendingCount = 0;
-        _pending = [];
         _block = [];
-        _blockUsed = 0;
+        _start = _end = _readStart = _offered = 0;
+        _buffered = 0;
         Error = null;
     }
 
-    // The socket client hands a list; a direct call spares the interface call per frame.
-    private static void Add(List<CNetMessage>? list, ICollection<CNetMessage> frames, CNetMessage msg)
+    // The caller has checked that four bytes lie at the offset.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int ReadLength(byte[] block, int at)
     {
-        if (list != null)
-        {
-            list.Add(msg);
-        }
-        else
-        {
-            frames.Add(msg);
-        }
+        var raw = Unsafe.ReadUnaligned<int>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(block), (nint)(uint)at));
+        return BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(raw) : raw;
     }
 
-    // Frames live in blocks that are filled once and never written again, so a message cut from an earlier
-    // read stays intact while later reads arrive; a block goes when its last message does.
-    private byte[] Claim(int size, out int start)
-    {
-        if (size > BLOCK_SIZE)
-        {
-            start = 0;
-            return GC.AllocateUninitializedArray<byte>(size);
-        }
-        if (_block.Length - _blockUsed < size)
-        {
-            _block = GC.AllocateUninitializedArray<byte>(BLOCK_SIZE);
-            _blockUsed = 0;
-        }
-        start = _blockUsed;
-        _blockUsed += size;
-        return _block;
-    }
-
-    private bool LengthOk(int n)
-    {
-        if (n >= MIN_FRAME && n <= MAX_FRAME)
-        {
-            return true;
-        }
-        Broken(n);
-        return false;
-    }
-
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Broken(int n)
     {
         Error = "bad frame length " + n;
         NetLog.Error("received a frame length of {0}, outside {1}..{2}: the connection is broken", n, MIN_FRAME, MAX_FRAME);
-        _pendingCount = 0;
-    }
-
-    private ReadOnlySpan<byte> Keep(ReadOnlySpan<byte> data, int wanted)
-    {
-        var take = Math.Min(wanted, data.Length);
-        Reserve(_pendingCount + take);
-        data[..take].CopyTo(_pending.AsSpan(_pendingCount));
-        _pendingCount += take;
-        return data[take..];
-    }
-
-    // Grows with the bytes that actually arrived, never ahead of them, and never past one checked frame.
-    private void Reserve(int size)
-    {
-        if (_pending.Length >= size)
-        {
-            return;
-        }
-        var grown = new byte[Math.Max(size, Math.Min(LENGTH_SIZE + MAX_FRAME, Math.Max(256, _pending.Length * 2)))];
-        _pending.AsSpan(0, _pendingCount).CopyTo(grown);
-        _pending = grown;
     }
 }

@@ -10,7 +10,7 @@ namespace Vorn.Net;
 /// thread's <see cref="Tick"/>, which raises the notices first and then delivers at most one message: it reads
 /// the status byte, lowers the modal wait of that id, acts on the error statuses itself and hands the rest
 /// to the owner. Requests go out through the send throttle, whose frames are written in order by one writer.
-/// Each connection has its own receive buffer and frame cutter, so nothing of a lost connection's last
+/// Each connection has its own frame cutter, whose blocks it reads into, so nothing of a lost connection's last
 /// frame leaks into the next one, and a completion of a closed connection changes nothing.
 /// </summary>
 public class SocketClient : InterfaceNet, IFrameWriter
@@ -42,7 +42,6 @@ public class SocketClient : InterfaceNet, IFrameWriter
     private Socket? client;
     private NetworkStream? outStream;
     private FrameCutter? memStream;
-    private byte[] byteBuffer = new byte[MAX_READ];
 
     public HandleMessage? m_pHandleMessage;
     public HandleReConnect? m_pHandleReConnect;
@@ -119,10 +118,8 @@ public class SocketClient : InterfaceNet, IFrameWriter
             _connectStart = Now();
             _connectTarget = ip + ":" + port;
             memStream = new FrameCutter();
-            byteBuffer = new byte[MAX_READ];
         }
         var cutter = memStream;
-        var buffer = byteBuffer;
         Task pending;
         try
         {
@@ -135,7 +132,7 @@ public class SocketClient : InterfaceNet, IFrameWriter
             return;
         }
         // Not run inline: the completion belongs on a worker even when the connect finished at once.
-        pending.ContinueWith(done => OnConnect(generation, socket, ip, port, cutter, buffer, done), CancellationToken.None,
+        pending.ContinueWith(done => OnConnect(generation, socket, ip, port, cutter, done), CancellationToken.None,
             TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
@@ -222,8 +219,8 @@ public class SocketClient : InterfaceNet, IFrameWriter
     /// <summary>Writes raw bytes, past the throttle and the modal wait.</summary>
     public void SessionSend(byte[] bytes) => WriteFrame(bytes);
 
-    /// <summary>The read buffer as one error line of hexadecimal pairs.</summary>
-    public void PrintBytes() => NetLog.Error(BitConverter.ToString(byteBuffer).Replace('-', ' '));
+    /// <summary>The bytes of the last read as one error line of hexadecimal pairs.</summary>
+    public void PrintBytes() => NetLog.Error(BitConverter.ToString(memStream?.LastRead() ?? []).Replace('-', ' '));
 
     /// <summary>
     /// The write step: frames go out whole, in the order handed over, one write at a time. A frame handed over
@@ -500,7 +497,7 @@ public class SocketClient : InterfaceNet, IFrameWriter
 
     // ---- completions (worker threads) -----------------------------------------------------------------
 
-    private void OnConnect(int generation, Socket socket, string ip, int port, FrameCutter cutter, byte[] buffer, Task done)
+    private void OnConnect(int generation, Socket socket, string ip, int port, FrameCutter cutter, Task done)
     {
         // Read even when ignored, so that a connect ended by Close leaves no unobserved fault behind.
         var fault = done.Exception?.GetBaseException();
@@ -541,24 +538,25 @@ public class SocketClient : InterfaceNet, IFrameWriter
             _connected = true;
             _notices.Enqueue((generation, RaiseConnected));
         }
-        _ = Task.Run(() => ReadLoopAsync(generation, stream, cutter, buffer));
+        _ = Task.Run(() => ReadLoopAsync(generation, stream, cutter));
     }
 
-    private async Task ReadLoopAsync(int generation, NetworkStream stream, FrameCutter cutter, byte[] buffer)
+    private async Task ReadLoopAsync(int generation, NetworkStream stream, FrameCutter cutter)
     {
         var frames = new List<CNetMessage>();
         try
         {
             while (true)
             {
-                var read = await stream.ReadAsync(buffer.AsMemory(0, MAX_READ)).ConfigureAwait(false);
+                // Straight into the cutter's block: the frames are read where they arrive.
+                var read = await stream.ReadAsync(cutter.ReceiveBuffer(MAX_READ)).ConfigureAwait(false);
                 if (read < 1)
                 {
                     Lost(generation, "bytesRead < 1");
                     return;
                 }
                 frames.Clear();
-                var whole = cutter.Feed(buffer.AsSpan(0, read), frames);
+                var whole = cutter.Received(read, frames);
                 lock (_gate)
                 {
                     if (generation != _generation)

@@ -92,7 +92,8 @@ public class FrameCutterTests : IDisposable
 
         Assert.Single(cut);
         Assert.Equal(0, cutter.Buffered);
-        Assert.True(cutter.BufferCapacity <= 64, $"kept {cutter.BufferCapacity} bytes");
+        // Only the receive block is held, never anything of the bad length's size.
+        Assert.True(cutter.BufferCapacity <= FrameCutter.BLOCK_SIZE, $"kept {cutter.BufferCapacity} bytes");
         Assert.Equal("bad frame length " + length, cutter.Error);
         Assert.Contains(_engine.Errors, e => e.Contains(length.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
@@ -184,6 +185,51 @@ public class FrameCutterTests : IDisposable
         Assert.Equal(text, msgs[1].ReadString());
         Assert.False(msgs[1].ReadFailed);
         Assert.Equal(1700000000000L, msgs[2].ReadByte() + msgs[2].ReadLong());
+    }
+
+    [Fact]
+    public void Reads_straight_into_the_receive_buffer_that_fill_it_only_in_part_deliver_every_frame_intact()
+    {
+        // Small frames around frames larger than a block, read as a socket reads: any number of bytes up to the room offered.
+        var random = new Random(5);
+        var texts = new List<string>();
+        var stream = new List<byte>();
+        for (var i = 0; i < 400; i++)
+        {
+            var text = new string((char)('a' + i % 26), i % 50 == 7 ? 20_000 + i * 100 : random.Next(0, 300));
+            texts.Add(text);
+            var frame = new byte[4 + 12 + 1 + 4 + text.Length];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(frame, frame.Length - 4);
+            Hex.Bytes("56 4F 52 4E | 00 00 0F A1").CopyTo(frame, 4);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(12), i);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(17), text.Length);
+            System.Text.Encoding.ASCII.GetBytes(text).CopyTo(frame, 21);
+            stream.AddRange(frame);
+        }
+        var bytes = stream.ToArray();
+        var cutter = new FrameCutter();
+        var cut = new List<CNetMessage>();
+        for (var at = 0; at < bytes.Length;)
+        {
+            var room = cutter.ReceiveBuffer(8192);
+            Assert.InRange(room.Length, 1, 8192);
+            var read = Math.Min(bytes.Length - at, 1 + random.Next(room.Length));
+            bytes.AsSpan(at, read).CopyTo(room.Span);
+            at += read;
+            Assert.True(cutter.Received(read, cut));
+            Assert.True(cutter.BufferCapacity <= 4 + 65535);
+        }
+
+        Assert.Equal(texts.Count, cut.Count);
+        for (var i = 0; i < cut.Count; i++)
+        {
+            Assert.Equal(i, cut[i].SessionID);
+            Assert.Equal(0, cut[i].ReadByte());
+            Assert.Equal(texts[i], cut[i].ReadString());
+            Assert.False(cut[i].ReadFailed);
+        }
+        Assert.Equal(0, cutter.Buffered);
+        Assert.Throws<ArgumentOutOfRangeException>(() => cutter.Received(cutter.ReceiveBuffer(100).Length + 1, cut));
     }
 
     [Fact]
