@@ -21,6 +21,11 @@ foreach (var (name, ids) in new (string, int[])[]
     ("mixed, equal counts", Shapes.All),
 })
 {
+    // A stream name prefix as the argument times only those streams.
+    if (args.Length > 0 && !name.StartsWith(args[0], StringComparison.Ordinal))
+    {
+        continue;
+    }
     var stream = MakeStream(ids);
     // The runtime compiles hot code again, optimised, only after it has run for a while (a background step with
     // a delay): a warm-up by time rather than by count keeps the first, short streams from being timed half-compiled.
@@ -66,7 +71,6 @@ static (double Seconds, long Sum) Time(Func<long> run)
 static long RunClient(byte[] stream)
 {
     var cutter = new FrameCutter();
-    var cut = new List<CNetMessage>(128);
     long sum = 0;
     for (var at = 0; at < stream.Length;)
     {
@@ -74,12 +78,11 @@ static long RunClient(byte[] stream)
         var read = Math.Min(room.Length, stream.Length - at);
         stream.AsSpan(at, read).CopyTo(room);
         at += read;
-        cutter.Received(read, cut);
-        foreach (var msg in cut)
+        cutter.Received(read);
+        foreach (var msg in cutter.Frames)
         {
             sum += Shapes.Read(msg);
         }
-        cut.Clear();
     }
     return sum;
 }

@@ -14,7 +14,7 @@ namespace Vorn.Net;
 /// returns the kind's default value and leaves the position at the end, so a handler reading a short
 /// reply finishes with zeros and empty strings instead of taking the frame loop down.
 /// </summary>
-public class CNetMessage
+public sealed class CNetMessage
 {
     public const int BUFFERSIZE = 8192;
 
@@ -62,8 +62,8 @@ public class CNetMessage
         m_btReceivBuffer = block;
         m_nReceivStart = start;
         m_nReceivLength = length;
-        m_nMessageID = Raw<int>(4);
-        m_nSessionID = Raw<int>(8);
+        m_nMessageID = RawInt(4);
+        m_nSessionID = RawInt(8);
         m_nCurrentPos = HEADER_SIZE;
     }
 
@@ -222,7 +222,7 @@ public class CNetMessage
         if ((uint)pos < (uint)m_nReceivLength)
         {
             m_nCurrentPos = pos + 1;
-            return Raw<byte>(pos);
+            return At(pos);
         }
         PastEnd("byte", 1);
         return 0;
@@ -235,7 +235,7 @@ public class CNetMessage
         if (Fits(pos, 2))
         {
             m_nCurrentPos = pos + 2;
-            return Raw<short>(pos);
+            return RawShort(pos);
         }
         PastEnd("short", 2);
         return 0;
@@ -248,7 +248,7 @@ public class CNetMessage
         if (Fits(pos, 4))
         {
             m_nCurrentPos = pos + 4;
-            return Raw<int>(pos);
+            return RawInt(pos);
         }
         PastEnd("int", 4);
         return 0;
@@ -261,7 +261,7 @@ public class CNetMessage
         if (Fits(pos, 8))
         {
             m_nCurrentPos = pos + 8;
-            return Raw<long>(pos);
+            return RawLong(pos);
         }
         PastEnd("long", 8);
         return 0;
@@ -274,28 +274,39 @@ public class CNetMessage
         if (Fits(pos, 8))
         {
             m_nCurrentPos = pos + 8;
-            return BitConverter.Int64BitsToDouble(Raw<long>(pos));
+            return BitConverter.Int64BitsToDouble(RawLong(pos));
         }
         PastEnd("double", 8);
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public string ReadString()
     {
         var pos = m_nCurrentPos;
         if (Fits(pos, 4))
         {
-            var n = Raw<int>(pos);
+            var n = RawInt(pos);
             if ((uint)n <= (uint)(m_nReceivLength - pos - 4))
             {
                 m_nCurrentPos = pos + 4 + n;
-                return n == 0 ? string.Empty : Encoding.UTF8.GetString(Received(pos + 4, n));
+                return n == 0 ? string.Empty : Text(ref At(pos + 4), n);
             }
         }
-        // Logs the fault and ends the reads.
+        return BadString();
+    }
+
+    // Logs the fault and ends the reads.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private string BadString()
+    {
         TakeCounted("string", out _, out _);
         return string.Empty;
     }
+
+    // Kept out of line: the decoder's own inlined code would otherwise weigh on every caller of the readers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string Text(ref byte first, int count) => Encoding.UTF8.GetString(MemoryMarshal.CreateReadOnlySpan(ref first, count));
 
     public string ReadCompressedString()
     {
@@ -395,23 +406,24 @@ public class CNetMessage
     }
 
     // The received bytes were checked against the block when the message was made (start + length within it)
-    // and the caller has checked pos + size against the length, so the read stays inside the array.
+    // and every reader checks pos + size against the length first, so these reads stay inside the array.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private T Raw<T>(int pos) where T : unmanaged
-    {
-        var value = Unsafe.ReadUnaligned<T>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_btReceivBuffer!), (nint)(uint)(m_nReceivStart + pos)));
-        if (BitConverter.IsLittleEndian)
-        {
-            if (typeof(T) == typeof(short)) return (T)(object)BinaryPrimitives.ReverseEndianness((short)(object)value);
-            if (typeof(T) == typeof(int)) return (T)(object)BinaryPrimitives.ReverseEndianness((int)(object)value);
-            if (typeof(T) == typeof(long)) return (T)(object)BinaryPrimitives.ReverseEndianness((long)(object)value);
-        }
-        return value;
-    }
+    private ref byte At(int pos) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_btReceivBuffer!), (nint)(uint)(m_nReceivStart + pos));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ReadOnlySpan<byte> Received(int pos, int count) =>
-        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_btReceivBuffer!), (nint)(uint)(m_nReceivStart + pos)), count);
+    private short RawShort(int pos) => BigEndian(Unsafe.ReadUnaligned<short>(ref At(pos)));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int RawInt(int pos) => BigEndian(Unsafe.ReadUnaligned<int>(ref At(pos)));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private long RawLong(int pos) => BigEndian(Unsafe.ReadUnaligned<long>(ref At(pos)));
+
+    private static short BigEndian(short v) => BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v;
+
+    private static int BigEndian(int v) => BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v;
+
+    private static long BigEndian(long v) => BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v;
 
     // A negative position reads as a huge one, so one comparison covers both ends.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

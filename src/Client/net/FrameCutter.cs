@@ -33,6 +33,8 @@ public sealed class FrameCutter
     private int _readStart;  // where the last read began
     private int _offered;    // the room the last ReceiveBuffer offered, not yet handed back
     private volatile int _buffered;
+    private CNetMessage[] _frames = new CNetMessage[64];
+    private int _frameCount;
 
     /// <summary>Bytes of an incomplete frame waiting for the rest (readable from any thread).</summary>
     public int Buffered => _buffered;
@@ -65,22 +67,24 @@ public sealed class FrameCutter
         return _block.AsMemory(_end, _offered);
     }
 
+    /// <summary>The messages the last cut made, oldest first; valid until the next cut.</summary>
+    public ReadOnlySpan<CNetMessage> Frames => new(_frames, 0, _frameCount);
+
     /// <summary>
-    /// Takes the <paramref name="count"/> bytes just read into <see cref="ReceiveBuffer"/> and adds a message for
-    /// each frame they complete, oldest first. False when a length field is out of bounds; the frames cut before
-    /// it are still added.
+    /// Takes the <paramref name="count"/> bytes just read into <see cref="ReceiveBuffer"/> and makes a message for
+    /// each frame they complete, oldest first, in <see cref="Frames"/>. False when a length field is out of
+    /// bounds; the frames cut before it are still there.
     /// </summary>
-    public bool Received(int count, ICollection<CNetMessage> frames)
+    public bool Received(int count)
     {
-        ArgumentNullException.ThrowIfNull(frames);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, _offered);
         _offered = 0;
         var block = _block;
         var end = _end + count;
         var at = _start;
-        // The socket client hands a list; a direct call spares the interface call per frame.
-        var list = frames as List<CNetMessage>;
+        var frames = _frames;
+        var made = 0;
         var whole = true;
         while (end - at >= LENGTH_SIZE)
         {
@@ -96,20 +100,35 @@ public sealed class FrameCutter
             {
                 break;
             }
-            var msg = new CNetMessage(block, at + LENGTH_SIZE, n);
-            if (list != null)
+            if (made == frames.Length)
             {
-                list.Add(msg);
+                Array.Resize(ref _frames, frames.Length * 2);
+                frames = _frames;
             }
-            else
-            {
-                frames.Add(msg);
-            }
+            frames[made++] = new CNetMessage(block, at + LENGTH_SIZE, n);
             at += LENGTH_SIZE + n;
         }
+        // Nothing of an earlier cut stays alive through the list.
+        if (made < _frameCount)
+        {
+            Array.Clear(frames, made, _frameCount - made);
+        }
+        _frameCount = made;
         _start = at;
         _end = end;
         _buffered = end - at;
+        return whole;
+    }
+
+    /// <summary>As <see cref="Received(int)"/>, adding the messages to <paramref name="frames"/>.</summary>
+    public bool Received(int count, ICollection<CNetMessage> frames)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        var whole = Received(count);
+        foreach (var msg in Frames)
+        {
+            frames.Add(msg);
+        }
         return whole;
     }
 
@@ -142,6 +161,8 @@ public sealed class FrameCutter
         _block = [];
         _start = _end = _readStart = _offered = 0;
         _buffered = 0;
+        Array.Clear(_frames, 0, _frameCount);
+        _frameCount = 0;
         Error = null;
     }
 

@@ -543,7 +543,6 @@ public class SocketClient : InterfaceNet, IFrameWriter
 
     private async Task ReadLoopAsync(int generation, NetworkStream stream, FrameCutter cutter)
     {
-        var frames = new List<CNetMessage>();
         try
         {
             while (true)
@@ -555,15 +554,14 @@ public class SocketClient : InterfaceNet, IFrameWriter
                     Lost(generation, "bytesRead < 1");
                     return;
                 }
-                frames.Clear();
-                var whole = cutter.Received(read, frames);
+                var whole = cutter.Received(read);
                 lock (_gate)
                 {
                     if (generation != _generation)
                     {
                         return;
                     }
-                    foreach (var frame in frames)
+                    foreach (var frame in cutter.Frames)
                     {
                         msgQueue.Enqueue(frame);
                     }
