@@ -6,7 +6,7 @@ using Vorn.NetBench;
 // received in reads of at most 8192 bytes as the connection reads them.
 const int FrameCount = 200_000;
 const int ReadSize = 8192;
-const int Rounds = 25;
+const int Rounds = 60;
 var WarmUp = TimeSpan.FromSeconds(1);
 
 Console.WriteLine($"{FrameCount} frames per stream, reads of {ReadSize} bytes, best of {Rounds} rounds after {WarmUp.TotalSeconds:0} s of warm-up per stream");

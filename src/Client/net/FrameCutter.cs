@@ -152,8 +152,17 @@ public sealed class FrameCutter
         return true;
     }
 
-    /// <summary>A copy of the bytes the last read brought, for a diagnostic dump.</summary>
-    public byte[] LastRead() => _block.AsSpan(_readStart, Math.Max(0, _end - _readStart)).ToArray();
+    /// <summary>
+    /// A copy of the bytes the last read brought, for a diagnostic dump. Safe from another thread while the read
+    /// loop runs, though the bytes may then belong to a read in progress.
+    /// </summary>
+    public byte[] LastRead()
+    {
+        var block = _block;
+        var from = Math.Clamp(_readStart, 0, block.Length);
+        var to = Math.Clamp(_end, from, block.Length);
+        return block.AsSpan(from, to - from).ToArray();
+    }
 
     /// <summary>Forgets the kept bytes (a new connection must not start inside the old one's frame).</summary>
     public void Clear()

@@ -233,6 +233,18 @@ public class FrameCutterTests : IDisposable
     }
 
     [Fact]
+    public void The_last_read_is_kept_for_a_dump()
+    {
+        var cutter = new FrameCutter();
+        var cut = new List<CNetMessage>();
+        Assert.Empty(cutter.LastRead());
+        cutter.Feed(Hex.Bytes(LoginReply), cut);
+        cutter.Feed(Hex.Bytes(HeartbeatReply)[..7], cut);
+
+        Assert.Equal(Hex.Bytes(HeartbeatReply)[..7], cutter.LastRead());
+    }
+
+    [Fact]
     public void Clear_forgets_the_head_of_an_incomplete_frame()
     {
         var frame = Hex.Bytes(LoginReply);
