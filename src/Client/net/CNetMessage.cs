@@ -164,30 +164,12 @@ public sealed class CNetMessage
             NetLog.Error("ConvertBytes btData size {0} > {1}", frame.Length, MAX_RECEIVE_SIZE);
             return false;
         }
-        Share(frame.ToArray(), 0, frame.Length);
+        // A copy of its own, so the unchecked readers stay inside it whatever the caller does with its array.
+        m_btReceivBuffer = frame.ToArray();
+        m_nReceivStart = 0;
+        m_nReceivLength = frame.Length;
+        ReWind();
         return true;
-    }
-
-    /// <summary>Takes a frame that lies in <paramref name="block"/> without copying; the block must not change afterwards.</summary>
-    internal void Share(byte[] block, int start, int length)
-    {
-        m_btReceivBuffer = block;
-        m_nReceivStart = start;
-        m_nReceivLength = length;
-        if (length >= HEADER_SIZE)
-        {
-            // The cutter's frames always hold a whole header; a fresh message has nothing else to reset.
-            var header = block.AsSpan(start, HEADER_SIZE);
-            m_nMessageID = BinaryPrimitives.ReadInt32BigEndian(header[4..]);
-            m_nSessionID = BinaryPrimitives.ReadInt32BigEndian(header[8..]);
-            m_nCurrentPos = HEADER_SIZE;
-            m_bPastEnd = false;
-            m_bReadFailed = false;
-        }
-        else
-        {
-            ReWind();
-        }
     }
 
     /// <summary>Reads the ids again and puts the read position back on the status byte.</summary>
