@@ -106,6 +106,9 @@ public class FrameCutterTests : IDisposable
         Assert.True(cutter.Feed(Hex.Bytes("00 01"), cut));
         Assert.False(cutter.Feed(Hex.Bytes("00 00 | 56 4F"), cut)); // 65536
         Assert.Empty(cut);
+        // The two kept bytes and the rest of that read are dropped with the length.
+        Assert.Equal(0, cutter.Buffered);
+        Assert.Equal("bad frame length 65536", cutter.Error);
     }
 
     [Theory]
