@@ -343,23 +343,14 @@ public class CityInfo
     /// <summary>Stores the heads of a head-prototype reply (1015) under their ids.</summary>
     internal bool ReadHeadProtos(CNetMessage msg)
     {
-        var heads = ReadList(msg, "city", static m => new HeadProto { Id = m.ReadString(), Art = m.ReadString(), IsPlayerHead = m.ReadByte() });
-        if (heads == null)
-        {
-            return false;
-        }
-        m_DirHeadProto ??= new();
-        foreach (var head in heads)
-        {
-            m_DirHeadProto[head.Id!] = head;
-        }
-        return true;
+        return ReadTable(msg, ref m_DirHeadProto, static m => new HeadProto { Id = m.ReadString(), Art = m.ReadString(), IsPlayerHead = m.ReadByte() },
+            static head => head.Id!);
     }
 
     /// <summary>Stores the armies of an army-base reply (9033) under their army ids.</summary>
     internal bool ReadArmyProtoBases(CNetMessage msg)
     {
-        var bases = ReadList(msg, "city", static m => new ArmyPrototypeBase
+        return ReadTable(msg, ref m_DirArmyProtoBase, static m => new ArmyPrototypeBase
         {
             ArmyID = m.ReadInt(),
             ArmyName = m.ReadString(),
@@ -370,17 +361,7 @@ public class CityInfo
             Faction = m.ReadByte(),
             Employ = m.ReadByte(),
             Train = m.ReadByte(),
-        });
-        if (bases == null)
-        {
-            return false;
-        }
-        m_DirArmyProtoBase ??= new();
-        foreach (var b in bases)
-        {
-            m_DirArmyProtoBase[b.ArmyID] = b;
-        }
-        return true;
+        }, static b => b.ArmyID);
     }
 
     /// <summary>
@@ -445,21 +426,30 @@ public class CityInfo
     /// <summary>Stores the skills of an order-skill list under their skill ids.</summary>
     internal bool ReadOrderSkillProtos(CNetMessage msg)
     {
-        var skills = ReadList(msg, "city", static m => new OrderSkillProto
+        return ReadTable(msg, ref m_OrderSkillProtoInfo, static m => new OrderSkillProto
         {
             SkillID = m.ReadInt(),
             SkillName = m.ReadString(),
             SkillType = m.ReadByte(),
             ArtRes = m.ReadString(),
-        });
-        if (skills == null)
+        }, static skill => skill.SkillID);
+    }
+
+    // A list reply stored in one of the tables under each entry's key, a later equal key replacing the
+    // earlier entry; nothing is stored when the reply ends first.
+    private static bool ReadTable<TKey, TValue>(CNetMessage msg, ref Dictionary<TKey, TValue> table,
+        Func<CNetMessage, TValue> readOne, Func<TValue, TKey> keyOf)
+        where TKey : notnull
+    {
+        var entries = ReadList(msg, "city", readOne);
+        if (entries == null)
         {
             return false;
         }
-        m_OrderSkillProtoInfo ??= new();
-        foreach (var skill in skills)
+        table ??= new();
+        foreach (var entry in entries)
         {
-            m_OrderSkillProtoInfo[skill.SkillID] = skill;
+            table[keyOf(entry)] = entry;
         }
         return true;
     }

@@ -315,12 +315,7 @@ public class PlayerInfo
             ReportMail = msg.ReadInt(),
             SystemMail = msg.ReadInt(),
         };
-        if (Incomplete(msg, "player"))
-        {
-            return false;
-        }
-        m_nMail = mail;
-        return true;
+        return StoreIfRead(msg, mail, ref m_nMail);
     }
 
     /// <summary>
@@ -332,11 +327,11 @@ public class PlayerInfo
         switch (msg.MessageID)
         {
             case 1025:
-                return ReadByteInto(msg, ref m_IsDailyLogin);
+                return StoreIfRead(msg, msg.ReadByte(), ref m_IsDailyLogin);
             case 8041:
-                return ReadByteInto(msg, ref m_nIsFormationZZZ);
+                return StoreIfRead(msg, msg.ReadByte(), ref m_nIsFormationZZZ);
             case 9037:
-                return ReadByteInto(msg, ref m_nIsHeroStrengthen);
+                return StoreIfRead(msg, msg.ReadByte(), ref m_nIsHeroStrengthen);
             case 11015:
             {
                 var count = msg.ReadInt();
@@ -350,14 +345,14 @@ public class PlayerInfo
                 return true;
             }
             case 12068:
-                return ReadIntInto(msg, ref m_AllianceHelpCount);
+                return StoreIfRead(msg, msg.ReadInt(), ref m_AllianceHelpCount);
             case 12084:
-                return ReadIntInto(msg, ref m_nAllianceAidCount);
+                return StoreIfRead(msg, msg.ReadInt(), ref m_nAllianceAidCount);
             case 12085:
                 m_nCanRequestAid = 1;
                 return true;
             case 17018:
-                return ReadByteInto(msg, ref m_NewMailByte);
+                return StoreIfRead(msg, msg.ReadByte(), ref m_NewMailByte);
             default:
                 return false;
         }
@@ -388,20 +383,9 @@ public class PlayerInfo
         return true;
     }
 
-    private static bool ReadByteInto(CNetMessage msg, ref byte field)
+    // One field read from a reply, stored only when the reply held all of it.
+    private static bool StoreIfRead<T>(CNetMessage msg, T value, ref T field)
     {
-        var value = msg.ReadByte();
-        if (Incomplete(msg, "player"))
-        {
-            return false;
-        }
-        field = value;
-        return true;
-    }
-
-    private static bool ReadIntInto(CNetMessage msg, ref int field)
-    {
-        var value = msg.ReadInt();
         if (Incomplete(msg, "player"))
         {
             return false;
