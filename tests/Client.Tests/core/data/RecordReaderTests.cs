@@ -22,28 +22,6 @@ public class RecordReaderTests : IDisposable
         _engine.Dispose();
     }
 
-    // Role information, in alliance: every field, the two alliance fields included.
-    private static readonly byte[] RoleInAlliance =
-    [
-        2,                                              // camp 2
-        0, 0, 0, 5,                                     // VIP level 5
-        0, 0, 0, 0, 0, 0, 0x30, 0x39,                   // power 12345
-        0, 0, 0, 1, 0, 0, 0, 0,                         // prosperity 2^32
-        0xFF, 0xFF, 0xFF, 0xFF,                         // diamonds -1 (int on the wire)
-        0x80, 0, 0, 0, 0, 0, 0, 0x01,                   // flags: bits 63 and 0
-        1,                                              // alliance state 1: the two alliance fields follow
-        0, 0, 0, 0, 0, 0, 0x01, 0x00,                   // alliance id 256
-        .. Str("fl_3"),                                 // alliance flag art "fl_3"
-        0x01, 0x23, 0x45, 0x67, 0x89, 0xAB, 0xCD, 0xEF, // player id 0x0123456789ABCDEF
-        0, 0x20, 0, 0, 0, 0, 0, 0x07,                   // city object id 2^53 + 7
-        .. Str("head_9"),                               // head id "head_9"
-        0, 0, 0, 10,                                    // city level 10
-        0, 0x01, 0x86, 0xA0,                            // city map id 100000
-        0, 0, 0x27, 0x0F,                               // guide part 9999
-        1,                                              // alliance card
-        0,                                              // monthly card
-    ];
-
     // Role information, no alliance: the next field after the state is the player id.
     private static readonly byte[] RoleNoAlliance =
     [
@@ -101,21 +79,8 @@ public class RecordReaderTests : IDisposable
     [Fact]
     public void City_information_fills_the_ten_stocks_in_order()
     {
-        byte[] body =
-        [
-            0, 0, 0, 1,             // energy 1
-            0, 0, 0, 2,             // energy cap 2
-            0, 0, 0, 3,             // population 3
-            0, 0, 0, 4,             // population cap 4
-            0, 0, 0, 5,             // oil 5
-            0, 0, 0, 6,             // oil cap 6
-            0, 0, 0, 7,             // caps 7
-            0, 0, 0, 8,             // food 8
-            0, 0, 0, 9,             // water 9
-            0xFF, 0xFF, 0xFF, 0xF6, // wood -10
-        ];
         var city = CityInfo.Instance;
-        Assert.True(city.ReadCityInfo(Received(4001, body)));
+        Assert.True(city.ReadCityInfo(Received(4001, CityStocks)));
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, -10 },
             new[] { city.EnergyNum, city.EnergyMax, city.PopulationNum, city.PopulationMax, city.OilNum, city.OilMax, city.CapNum, city.FoodNum, city.WaterNum, city.WoodNum });
     }
@@ -123,21 +88,8 @@ public class RecordReaderTests : IDisposable
     [Fact]
     public void Heads_are_stored_by_id_the_later_of_two_equal_ids_in_the_first_place()
     {
-        byte[] body =
-        [
-            0, 0, 0, 3,      // three heads
-            .. Str("a"),     // id "a"
-            .. Str("pa1"),   //   art "pa1"
-            1,               //   a player portrait
-            .. Str("b"),     // id "b"
-            .. Str("pb"),    //   art "pb"
-            0,               //   not a player portrait
-            .. Str("a"),     // id "a" again
-            .. Str("pa2"),   //   art "pa2"
-            0,               //   not a player portrait
-        ];
         var city = CityInfo.Instance;
-        Assert.True(city.ReadHeadProtos(Received(1015, body)));
+        Assert.True(city.ReadHeadProtos(Received(1015, ThreeHeads)));
         Assert.Equal("a:pa2:0 b:pb:0", string.Join(" ", city.DirHeadProto.Select(e => $"{e.Key}:{e.Value.Art}:{e.Value.IsPlayerHead}")));
         Assert.Equal("a", city.DirHeadProto["a"].Id);
     }
@@ -161,29 +113,6 @@ public class RecordReaderTests : IDisposable
         Assert.Equal(9, earlier.PrivateMail);
     }
 
-    private static readonly byte[] ArmyBases =
-    [
-        0, 0, 0, 2,            // two armies
-        0, 0, 0, 11,           // army id 11
-        .. Str("Raider"),      //   name
-        .. Str("fast"),        //   description
-        .. Str("icon_11"),     //   2D icon
-        .. Str("mdl_11"),      //   model
-        3,                     //   class 3
-        1,                     //   faction 1
-        0,                     //   employ 0
-        1,                     //   train 1
-        0, 0, 0, 12,           // army id 12
-        .. Str("Tank"),        //   name
-        .. Str("slow"),        //   description
-        .. Str("icon_12"),     //   2D icon
-        .. Str("mdl_12"),      //   model
-        2,                     //   class 2
-        0xFF,                  //   faction 255
-        1,                     //   employ 1
-        0,                     //   train 0
-    ];
-
     [Fact]
     public void Army_base_prototypes_are_stored_by_army_id()
     {
@@ -193,38 +122,6 @@ public class RecordReaderTests : IDisposable
             string.Join("|", city.DirArmyProtoBase.Select(e =>
                 $"{e.Key} {e.Value.ArmyName} {e.Value.ArmyDes} {e.Value.Icon2D} {e.Value.ModleName} {e.Value.ArmyClass} {e.Value.Faction} {e.Value.Employ} {e.Value.Train}")));
     }
-
-    // One army prototype: 22 ints, three strings, two ints.
-    private static byte[] ArmyProto(byte armyId, byte level) =>
-    [
-        0, 0, 0, armyId,  // army id
-        0, 0, 0, level,   // level
-        0, 0, 0, 3,       // strength 3
-        0, 0, 0, 4,       // labour 4
-        0, 0, 0, 5,       // attack distance 5
-        0, 0, 0, 6,       // move distance 6
-        0, 0, 0, 7,       // ordinary attack 7
-        0, 0, 0, 8,       // ordinary defence 8
-        0, 0, 0, 9,       // special attack 9
-        0, 0, 0, 10,      // special defence 10
-        0, 0, 0, 11,      // resilience 11
-        0, 0, 0, 12,      // officer level 12
-        0, 0, 0, 13,      // food cost 13
-        0, 0, 0, 14,      // water cost 14
-        0, 0, 0, 15,      // wood cost 15
-        0, 0, 0, 16,      // population cost 16
-        0, 0, 0, 17,      // cost token id 17
-        0, 0, 0, 18,      // cost token count 18
-        0, 0, 0, 19,      // upgrade token id 19
-        0, 0, 0, 20,      // upgrade token count 20
-        0, 0, 0, 21,      // upgrade population 21
-        0, 0, 0, 22,      // upgrade caps 22
-        .. Str("Charge"), // skill name
-        .. Str("hits"),   // skill description
-        .. Str("sk_art"), // skill picture
-        0, 0, 0, 26,      // attack rate 26
-        0, 0, 0, 27,      // defence rate 27
-    ];
 
     [Fact]
     public void Army_prototypes_take_the_reply_numbers_and_the_base_descriptions()

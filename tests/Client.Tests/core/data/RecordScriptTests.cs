@@ -101,51 +101,13 @@ public class RecordScriptTests : IDisposable
 
     private static void FillFromReplies()
     {
-        byte[] role =
-        [
-            2,                                              // camp 2
-            0, 0, 0, 5,                                     // VIP level 5
-            0, 0, 0, 0, 0, 0, 0x30, 0x39,                   // power 12345
-            0, 0, 0, 0, 0, 0, 0, 1,                         // prosperity 1
-            0xFF, 0xFF, 0xFF, 0xFF,                         // diamonds -1
-            0x80, 0, 0, 0, 0, 0, 0, 0x01,                   // flags: bits 63 and 0
-            1,                                              // alliance state 1
-            0, 0, 0, 0, 0, 0, 0x01, 0x00,                   // alliance id 256
-            .. Str("fl_3"),                                 // alliance flag art
-            0x01, 0x23, 0x45, 0x67, 0x89, 0xAB, 0xCD, 0xEF, // player id 0x0123456789ABCDEF
-            0, 0x20, 0, 0, 0, 0, 0, 0x07,                   // city object id 2^53 + 7
-            .. Str("head_9"),                               // head id
-            0, 0, 0, 10,                                    // city level 10
-            0, 0x01, 0x86, 0xA0,                            // city map id 100000
-            0, 0, 0x27, 0x0F,                               // guide part 9999
-            1,                                              // alliance card
-            0,                                              // monthly card
-        ];
-        Assert.True(PlayerInfo.Instance.ReadRoleInfo(Received(1005, role), out var map));
+        Assert.True(PlayerInfo.Instance.ReadRoleInfo(Received(1005, RoleInAlliance), out var map));
         CityInfo.Instance.CityHexIndex = map;
         Assert.True(PlayerInfo.Instance.ReadMailInfo(Received(17001, [0, 0, 0, 4, 0, 0, 0, 0, 0, 0, 1, 0 /* 4, 0, 256 */])));
-        byte[] city = [0, 0, 0, 1, 0, 0, 0, 2, 0, 0, 0, 3, 0, 0, 0, 4, 0, 0, 0, 5, 0, 0, 0, 6, 0, 0, 0, 7, 0, 0, 0, 8, 0, 0, 0, 9, 0xFF, 0xFF, 0xFF, 0xF6 /* 1 .. 9, -10 */];
-        Assert.True(CityInfo.Instance.ReadCityInfo(Received(4001, city)));
-        byte[] heads =
-        [
-            0, 0, 0, 3,                       // three heads
-            .. Str("a"), .. Str("pa1"), 1,    // "a", art "pa1", a player portrait
-            .. Str("b"), .. Str("pb"), 0,     // "b", art "pb"
-            .. Str("a"), .. Str("pa2"), 0,    // "a" again, art "pa2"
-        ];
-        Assert.True(CityInfo.Instance.ReadHeadProtos(Received(1015, heads)));
-        byte[] bases =
-        [
-            0, 0, 0, 2,                                                                     // two armies
-            0, 0, 0, 11, .. Str("Raider"), .. Str("fast"), .. Str("i11"), .. Str("m11"), 3, 1, 0, 1, // 11: texts, class 3, faction 1, employ 0, train 1
-            0, 0, 0, 12, .. Str("Tank"), .. Str("slow"), .. Str("i12"), .. Str("m12"), 2, 0, 1, 0,   // 12: texts, class 2, faction 0, employ 1, train 0
-        ];
-        Assert.True(CityInfo.Instance.ReadArmyProtoBases(Received(9033, bases)));
-        byte[] protos = [0, 0, 0, 2 /* two prototypes */, .. Proto(11, 1), .. Proto(12, 2)];
+        Assert.True(CityInfo.Instance.ReadCityInfo(Received(4001, CityStocks)));
+        Assert.True(CityInfo.Instance.ReadHeadProtos(Received(1015, ThreeHeads)));
+        Assert.True(CityInfo.Instance.ReadArmyProtoBases(Received(9033, ArmyBases)));
+        byte[] protos = [0, 0, 0, 2 /* two prototypes */, .. ArmyProto(11, 1), .. ArmyProto(12, 2)];
         Assert.True(CityInfo.Instance.ReadArmyProtos(Received(9034, protos)));
     }
-
-    // Army id and level, strength 3, nineteen more ints of 0, three empty texts, two rates of 0.
-    private static byte[] Proto(byte armyId, byte level) =>
-        [0, 0, 0, armyId, 0, 0, 0, level, 0, 0, 0, 3, .. new byte[19 * 4], .. Str(""), .. Str(""), .. Str(""), .. new byte[2 * 4]];
 }
