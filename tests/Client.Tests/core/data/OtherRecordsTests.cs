@@ -38,9 +38,16 @@ public class OtherRecordsTests
     public void Both_technology_lists_take_an_assigned_list()
     {
         var tech = new TechProto();
-        tech.PrevTechList = [1];
-        tech.NextTechList = [2, 3];
+        Assert.NotSame(tech.PrevTechList, tech.NextTechList);
+        Assert.NotSame(tech.NextTechList, new TechProto().NextTechList);
+        List<int> prev = [1];
+        List<int> next = [2, 3];
+        tech.PrevTechList = prev;
+        tech.NextTechList = next;
         Assert.Equal(new[] { 1 }, tech.PrevTechList);
         Assert.Equal(new[] { 2, 3 }, tech.NextTechList);
+        // The scripts keep adding to the list they assigned.
+        Assert.Same(prev, tech.PrevTechList);
+        Assert.Same(next, tech.NextTechList);
     }
 }
