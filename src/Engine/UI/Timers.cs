@@ -56,7 +56,7 @@ public sealed class Timers
         _order.Clear();
     }
 
-    /// <summary>Advances every timer by one frame; returns the exceptions' count (each is logged by the caller's log).</summary>
+    /// <summary>Advances every timer by one frame; a callback's exception goes to <paramref name="onError"/> and the others still run.</summary>
     public void Step(float deltaTime, Action<Exception>? onError = null)
     {
         foreach (var entry in _order.ToArray())

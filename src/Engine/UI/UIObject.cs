@@ -262,8 +262,7 @@ public class UIObject
     }
 
     /// <summary>Whether a point in local space is on the object; a rectangle unless a kind knows better.</summary>
-    protected virtual bool HitTestLocal(Vector2 local) =>
-        local.X >= 0 && local.Y >= 0 && local.X < _width && local.Y < _height;
+    protected virtual bool HitTestLocal(Vector2 local) => ContainsLocal(local);
 
     internal bool ContainsLocal(Vector2 local) => local.X >= 0 && local.Y >= 0 && local.X < _width && local.Y < _height;
 

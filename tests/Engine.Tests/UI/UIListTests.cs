@@ -33,12 +33,17 @@ public class UIListTests
         Assert.Equal((0, 5), (list.NumChildren, list.Pool.Count));
     }
 
+    // Three 300 x 96 items, gaps of 4, in a 300 x 250 list; columns 0 wraps a flow at the list's edge.
     [Theory]
-    [InlineData(UIListLayout.SingleColumn, 0, 1, 0, 100)]
-    [InlineData(UIListLayout.SingleRow, 0, 1, 304, 0)]
-    [InlineData(UIListLayout.FlowHorizontal, 2, 2, 0, 100)]
-    [InlineData(UIListLayout.FlowHorizontal, 2, 1, 304, 0)]
-    public void Layouts_place_items(UIListLayout layout, int columns, int index, float x, float y)
+    [InlineData(UIListLayout.SingleColumn, 0, 1, 0, 100, 300, 296)]
+    [InlineData(UIListLayout.SingleRow, 0, 1, 304, 0, 908, 96)]
+    [InlineData(UIListLayout.FlowHorizontal, 2, 2, 0, 100, 604, 196)]
+    [InlineData(UIListLayout.FlowHorizontal, 2, 1, 304, 0, 604, 196)]
+    [InlineData(UIListLayout.FlowHorizontal, 0, 1, 0, 100, 300, 296)]
+    [InlineData(UIListLayout.FlowVertical, 2, 1, 0, 100, 604, 196)]
+    [InlineData(UIListLayout.FlowVertical, 2, 2, 304, 0, 604, 196)]
+    [InlineData(UIListLayout.FlowVertical, 0, 2, 304, 0, 604, 196)]
+    public void Layouts_place_items(UIListLayout layout, int columns, int index, float x, float y, float contentWidth, float contentHeight)
     {
         using var engine = new TestEngine();
         var list = MakeList(engine);
@@ -48,6 +53,7 @@ public class UIListTests
         list.NumItems = 3;
         var item = list.GetChildAt(index);
         Assert.Equal((x, y), (item.X, item.Y));
+        Assert.Equal((contentWidth, contentHeight), (list.ContentWidth, list.ContentHeight));
     }
 
     [Fact]

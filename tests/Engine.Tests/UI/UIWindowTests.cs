@@ -138,7 +138,7 @@ public class UIWindowTests
     }
 
     [Fact]
-    public void Centred_and_full_screen_objects_follow_a_new_screen_size()
+    public void Centred_and_full_screen_objects_follow_a_new_screen_size_and_a_moved_parent()
     {
         using var engine = new TestEngine();
         var root = engine.Host.UIRoot;
@@ -151,6 +151,12 @@ public class UIWindowTests
         root.SetScreenSize(2400, 1152); // wider than the design: the root is 2400 wide
         root.Validate();
         Assert.Equal((1000f, 426f), (w.X, w.Y));
+        Assert.Equal(Vector2.Zero, bg.LocalToGlobal(Vector2.Zero));
+        Assert.Equal((2400f, 1152f), (bg.Width, bg.Height));
+
+        // The screen size stays; the window moves (a drag, a tween): the follower still covers the screen.
+        w.SetXY(100, 50);
+        root.Validate();
         Assert.Equal(Vector2.Zero, bg.LocalToGlobal(Vector2.Zero));
         Assert.Equal((2400f, 1152f), (bg.Width, bg.Height));
     }
