@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vorn.Lua.Native;
 
 namespace Vorn.Lua.Binding;
 
@@ -74,7 +73,7 @@ internal static class LuaConvert
             return value;
         }
         (value as IDisposable)?.Dispose();
-        throw new LuaArgumentException(index, LuaTypeNames.Of(type), LuaTypeNames.OfLuaType(LuaApi.lua_type(L, index)));
+        throw new LuaArgumentException(index, LuaTypeNames.Of(type), LuaMarshal.TypeName(L, index));
     }
 
     /// <summary>A value already converted to C# (a call's result) made to fit a delegate's return type.</summary>
