@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Vorn.Lua.Binding;
 
 /// <summary>
-/// Conversion of a Lua slot to a type known only at run time: the elements of params arrays, the results of
-/// Lua functions behind delegates, typed reads of tables. The compiled invokers use <see cref="LuaMarshal"/>.
+/// Conversion to a type known only at run time: a Lua slot for the elements of params arrays, an already
+/// converted value for the results of Lua functions behind delegates. The compiled invokers use <see cref="LuaMarshal"/>.
 /// </summary>
 internal static class LuaConvert
 {
