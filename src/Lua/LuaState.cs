@@ -292,11 +292,13 @@ public sealed unsafe class LuaState : IDisposable
 
     // Frame and memory
 
-    /// <summary>One frame of the scripts' per-frame events, timed by the current engine's clock.</summary>
+    /// <summary>
+    /// One frame of the scripts' per-frame events, timed by the current engine's clock. Dropped references are
+    /// released as each hook run enters the runtime.
+    /// </summary>
     public void Step()
     {
         CheckThread();
-        DrainReleases();
         Loop.Step(EngineHost.Current.Clock);
     }
 

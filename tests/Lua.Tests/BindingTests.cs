@@ -104,6 +104,9 @@ public class BindingTests
             f.Eval("local ok, e = pcall(function() local r = unit:ApplyTransform({}) return r end) return e"));
         Assert.Equal("test:1: bad self to 'Sample.Unit.Greet' (Vorn.Lua.Tests.Samples.SampleUnit (use ':' to call methods) expected, got string)",
             f.Eval("local ok, e = pcall(function() local r = unit.Greet('x') return r end) return e"));
+        // A params element of the wrong kind is named by its kind, a 64-bit integer included.
+        Assert.Equal("test:1: bad argument #2 to 'Sample.Unit.CountUnits' (Vorn.Lua.Tests.Samples.SampleUnit expected, got int64)",
+            f.Eval("local ok, e = pcall(function() local r = Sample.Unit.CountUnits(unit, int64.new('4611686018427387905')) return r end) return e"));
         Assert.StartsWith("test:1: Sample.Unit.Describe: no overload takes 1 argument(s) (boolean)",
             (string)f.Eval("local ok, e = pcall(function() local r = Sample.Unit.Describe(true) return r end) return e")!);
     }

@@ -1,11 +1,10 @@
 using System.Globalization;
-using Vorn.Lua.Native;
 
 namespace Vorn.Lua.Binding;
 
 /// <summary>
-/// Conversion of a Lua slot to a type known only at run time: the elements of params arrays, the results of
-/// Lua functions behind delegates, typed reads of tables. The compiled invokers use <see cref="LuaMarshal"/>.
+/// Conversion to a type known only at run time: a Lua slot for the elements of params arrays, an already
+/// converted value for the results of Lua functions behind delegates. The compiled invokers use <see cref="LuaMarshal"/>.
 /// </summary>
 internal static class LuaConvert
 {
@@ -74,7 +73,7 @@ internal static class LuaConvert
             return value;
         }
         (value as IDisposable)?.Dispose();
-        throw new LuaArgumentException(index, LuaTypeNames.Of(type), LuaTypeNames.OfLuaType(LuaApi.lua_type(L, index)));
+        throw new LuaArgumentException(index, LuaTypeNames.Of(type), LuaMarshal.TypeName(L, index));
     }
 
     /// <summary>A value already converted to C# (a call's result) made to fit a delegate's return type.</summary>

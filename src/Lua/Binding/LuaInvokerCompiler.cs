@@ -62,10 +62,6 @@ internal static class LuaInvokerCompiler
             call = Expression.Call(mi.IsStatic ? null : Self(mi.DeclaringType!), mi, args);
             resultType = mi.ReturnType;
         }
-        if (method is ConstructorInfo && resultType.IsValueType && args.Count == 0)
-        {
-            call = Expression.New(resultType);
-        }
         body.Add(resultType == typeof(void) ? call : Push(resultType, call));
         foreach (var v in byRefs)
         {

@@ -481,19 +481,9 @@ internal static unsafe class LuaMarshal
             case LuaApi.TypeNone:
                 return "no value";
             case LuaApi.TypeUserdata:
-                var p = LuaApi.lua_touserdata(L, index);
-                if (LuaApi.lua_objlen(L, index) == UserdataSize)
-                {
-                    if (*(ulong*)p == Int64Magic)
-                    {
-                        return "int64";
-                    }
-                    if (*(ulong*)p == ObjectMagic)
-                    {
-                        return "object";
-                    }
-                }
-                return "userdata";
+                return Tagged(L, index, Int64Magic) != null ? "int64"
+                    : Tagged(L, index, ObjectMagic) != null ? "object"
+                    : "userdata";
             default:
                 return LuaTypeNames.OfLuaType(t);
         }

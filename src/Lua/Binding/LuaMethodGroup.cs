@@ -15,8 +15,6 @@ internal sealed class LuaMethodGroup : LuaCallable
         _single = _overloads.Length == 1 ? _overloads[0] : null;
     }
 
-    public IReadOnlyList<LuaOverload> Overloads => _overloads;
-
     /// <summary>The Lua arity of the wrapper: fixed when every overload takes the same count, else -1 (varargs).</summary>
     public int WrapperArity
     {

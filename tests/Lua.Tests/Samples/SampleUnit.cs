@@ -59,6 +59,8 @@ public class SampleUnit
 
     public static string Join(string separator, params object[] parts) => string.Join(separator, parts);
 
+    public static int CountUnits(params SampleUnit[] units) => units.Length;
+
     public string Greet(string other) => Name + " greets " + other;
 
     public bool TryFind(string key, out int value) => Stock.TryGetValue(key, out value);
