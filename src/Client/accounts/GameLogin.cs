@@ -197,18 +197,5 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
     }
 
     /// <summary>The install attribution, to the game server once per installation (at the first role creation).</summary>
-    public void SendKochavaAttribution()
-    {
-        var msg = new CNetMessage { MessageID = (int)E_MESSAGE.SEND_KOCHAVADATA, SessionID = 0 };
-        msg.AddString(VornSession.GetVornId());
-        var attribution = GameObject.Find(Kochava.ObjectName)?.GetComponent<Kochava>()?.strAttribution ?? string.Empty;
-        var prefs = EngineHost.Current.Prefs;
-        if (attribution.Length == 0 || prefs.GetInt(AppConst.SEND_KOCHAVA_EVENT) != 0)
-        {
-            return;
-        }
-        msg.AddString(attribution);
-        SendMessage(msg);
-        prefs.SetInt(AppConst.SEND_KOCHAVA_EVENT, 1);
-    }
+    public void SendKochavaAttribution() => Kochava.SendOnce(SendMessage);
 }

@@ -19,6 +19,9 @@ public sealed class ExceptionReportLimit
 
     public int PerWindow { get; }
 
+    /// <summary>How many texts are remembered with their last report time.</summary>
+    internal int TextsKept => _lastByText.Count;
+
     /// <summary>Whether a report of this text may go out at <paramref name="now"/> (seconds); a yes counts it.</summary>
     public bool Allow(string condition, double now)
     {

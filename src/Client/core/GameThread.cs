@@ -528,20 +528,7 @@ public class GameThread : LogicBase
     }
 
     /// <summary>The install attribution, to the game server once per installation.</summary>
-    public void SendKochavaAttribution()
-    {
-        var attribution = GameObject.Find(Kochava.ObjectName)?.GetComponent<Kochava>()?.strAttribution ?? string.Empty;
-        var prefs = Host.Prefs;
-        if (attribution.Length == 0 || prefs.GetInt(AppConst.SEND_KOCHAVA_EVENT) != 0)
-        {
-            return;
-        }
-        var msg = new CNetMessage { MessageID = (int)E_MESSAGE.SEND_KOCHAVADATA, SessionID = 0 };
-        msg.AddString(VornSession.GetVornId());
-        msg.AddString(attribution);
-        SendMessage(msg);
-        prefs.SetInt(AppConst.SEND_KOCHAVA_EVENT, 1);
-    }
+    public void SendKochavaAttribution() => Kochava.SendOnce(SendMessage);
 
     // ---- server clock -----------------------------------------------------------------------------------
 

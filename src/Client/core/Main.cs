@@ -154,7 +154,7 @@ public class Main : Component
     {
         VGLog.Warn("SendException");
         var url = AppConst.ExceptionCollectURL;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!GameManager.IsWebAddress(url))
         {
             VGLog.Warn("SendException Error");
             VGLog.Error("no usable exception collection address: '" + url + "'");
@@ -167,7 +167,7 @@ public class Main : Component
             new KeyValuePair<string, string>("stack", ExceptionReport.Clean(stackTrace, ExceptionReport.MaxStackLength)),
         };
         var outcome = new PostOutcome();
-        _ = PostAsync(uri, fields, outcome);
+        _ = PostAsync(new Uri(url), fields, outcome);
         yield return new WaitUntil(() => outcome.Done);
         if (outcome.Error != null)
         {

@@ -51,6 +51,7 @@ public class ExceptionReportTests
         {
             limit.Allow("text " + i, i * 61.0);
         }
+        Assert.InRange(limit.TextsKept, 1, 4 * limit.PerWindow + 1);
         Assert.True(limit.Allow("text 9999", 9999 * 61.0 + 61));
     }
 }

@@ -204,6 +204,8 @@ public sealed class GameAppTests
         module.OnApplicationQuit();
 
         Assert.Null(module.m_iGameThread);
+        Assert.Null(module.m_iCurMoudle);
+        Assert.Empty(rig.Errors);
     }
 
     [Fact]

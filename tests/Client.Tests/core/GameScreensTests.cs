@@ -1,6 +1,5 @@
-using System.Net;
-using System.Net.Sockets;
 using Stavix;
+using Vorn.Client.Tests.Net;
 using Vorn.Game.UI;
 
 namespace Vorn.Client.Tests.Core;
@@ -24,7 +23,7 @@ public sealed class GameScreensTests : IDisposable
         Assert.True(UILoadingPage.Instance.IsShowing);
         _rig.Pump(() => !UILoadingPage.Instance.IsShowing, "the world map");
 
-        AppConst.UserPort = RefusingPort();
+        AppConst.UserPort = SocketRig.RefusingPort();
         _rig.Peer.CutAll();
         _rig.Pump(() => thread.IsDisconnect, "the lost notice");
         Assert.Null(Util.CallMethod("UIManager", "IsShowUI", "UIMessageBoxLua")?.FirstOrDefault(r => r is true));
@@ -34,14 +33,5 @@ public sealed class GameScreensTests : IDisposable
         Assert.False(_rig.Host.QuitRequested);
         UIMessageBox.OnOkCall();
         Assert.True(_rig.Host.QuitRequested);
-    }
-
-    private static int RefusingPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

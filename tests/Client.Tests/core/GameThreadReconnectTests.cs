@@ -1,6 +1,5 @@
-using System.Net;
-using System.Net.Sockets;
 using Stavix;
+using Vorn.Client.Tests.Net;
 using Vorn.Game;
 using Vorn.TestPeer;
 
@@ -28,7 +27,7 @@ public sealed class GameThreadReconnectTests : IDisposable
     public void A_loss_makes_nine_attempts_five_seconds_apart_and_shows_the_box_on_the_tenth()
     {
         var thread = _rig.EnterGame();
-        var refusing = RefusingPort();
+        var refusing = SocketRig.RefusingPort();
         AppConst.UserPort = refusing;
 
         Lose(thread, _rig.Peer);
@@ -53,7 +52,7 @@ public sealed class GameThreadReconnectTests : IDisposable
     {
         var thread = _rig.EnterGame();
         using var second = new GameServer().Start();
-        AppConst.UserPort = RefusingPort();
+        AppConst.UserPort = SocketRig.RefusingPort();
 
         Lose(thread, _rig.Peer);
         Assert.Equal([5.0, 10, 15], Firings(thread, 15));
@@ -65,7 +64,7 @@ public sealed class GameThreadReconnectTests : IDisposable
         Assert.Empty(_rig.Screens.Boxes);
         Assert.Single(second.Connections);
 
-        AppConst.UserPort = RefusingPort();
+        AppConst.UserPort = SocketRig.RefusingPort();
         Lose(thread, second);
 
         Assert.Equal(NineAttemptsAndTheBox, Firings(thread, 60));
@@ -77,7 +76,7 @@ public sealed class GameThreadReconnectTests : IDisposable
     {
         var thread = _rig.EnterGame();
         using var second = new GameServer().Start();
-        AppConst.UserPort = RefusingPort();
+        AppConst.UserPort = SocketRig.RefusingPort();
         Lose(thread, _rig.Peer);
         Assert.Equal(NineAttemptsAndTheBox, Firings(thread, 50));
 
@@ -85,7 +84,7 @@ public sealed class GameThreadReconnectTests : IDisposable
         AppConst.UserPort = second.Port;
         thread.Net!.Connect(AppConst.UserIP, AppConst.UserPort);
         _rig.Pump(() => !thread.IsDisconnect, "the connection to the second server");
-        AppConst.UserPort = RefusingPort();
+        AppConst.UserPort = SocketRig.RefusingPort();
         Lose(thread, second);
 
         Assert.Equal(NineAttemptsAndTheBox, Firings(thread, 60));
@@ -124,13 +123,4 @@ public sealed class GameThreadReconnectTests : IDisposable
     }
 
     private int FailedConnects(int port) => _rig.Errors.Count(e => e.StartsWith($"Connect to 127.0.0.1:{port} failed", StringComparison.Ordinal));
-
-    private static int RefusingPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

@@ -35,6 +35,7 @@ public class GlobalModalWaitingTests : IDisposable
     {
         GlobalModalWaiting.ShowModalWaiting();
         GlobalModalWaiting.ShowModalWaiting(); // no count: one close is enough
+        Assert.True(Covered);
         GlobalModalWaiting.ClearWaitingList();
         Assert.False(Covered);
     }
