@@ -73,7 +73,42 @@ public class UIDrawingTests
     }
 
     [Fact]
-    public void Text_is_drawn_into_its_texture_only_when_it_changes()
+    public void Text_is_drawn_into_its_texture_only_when_it_changes() => InWindow((host, renderer) =>
+    {
+        var text = new UITextField { Text = "Vorn 协议", FontSize = 40, Color = UIColor.White };
+        host.UIRoot.AddChild(text);
+        renderer.Prepare(host.UIRoot);
+        renderer.Prepare(host.UIRoot);
+        Assert.Equal(1, renderer.Text.Renders);
+        text.Color = new UIColor(255, 0, 0);
+        renderer.Prepare(host.UIRoot);
+        Assert.Equal(2, renderer.Text.Renders);
+        text.Visible = false;
+        for (var i = 0; i < 100; i++)
+        {
+            renderer.Prepare(host.UIRoot);
+        }
+        Assert.Equal(0, renderer.Text.Count); // an unseen field's texture is given back
+    });
+
+    [Fact]
+    public void New_characters_of_many_texts_build_the_font_atlases_once_in_a_frame() => InWindow((host, renderer) =>
+    {
+        // Cyrillic is outside the first rasterised set; each field brings letters of its own.
+        foreach (var word in new[] { "Привет", "Жизнь", "Щука", "Юность" })
+        {
+            host.UIRoot.AddChild(new UITextField { Text = word, FontSize = 30, Color = UIColor.White });
+        }
+        var before = renderer.Fonts.Builds;
+        renderer.Prepare(host.UIRoot);
+        Assert.Equal(4, renderer.Text.Renders);
+        Assert.Equal(before + 1, renderer.Fonts.Builds);
+        renderer.Prepare(host.UIRoot);
+        Assert.Equal(before + 1, renderer.Fonts.Builds); // nothing new: no build
+    });
+
+    /// <summary>Runs the body with a hidden window of its own X server and a renderer of a fresh engine.</summary>
+    private static void InWindow(Action<EngineHost, UIRenderer> body)
     {
         using var x = new Xvfb();
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -87,20 +122,7 @@ public class UIDrawingTests
             Raylib.InitWindow(320, 180, "text cache");
             using (var renderer = new UIRenderer(host.UI))
             {
-                var text = new UITextField { Text = "Vorn 协议", FontSize = 40, Color = UIColor.White };
-                host.UIRoot.AddChild(text);
-                renderer.Prepare(host.UIRoot);
-                renderer.Prepare(host.UIRoot);
-                Assert.Equal(1, renderer.Text.Renders);
-                text.Color = new UIColor(255, 0, 0);
-                renderer.Prepare(host.UIRoot);
-                Assert.Equal(2, renderer.Text.Renders);
-                text.Visible = false;
-                for (var i = 0; i < 100; i++)
-                {
-                    renderer.Prepare(host.UIRoot);
-                }
-                Assert.Equal(0, renderer.Text.Count); // an unseen field's texture is given back
+                body(host, renderer);
             }
             Raylib.CloseWindow();
         }
