@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Vorn.Desktop.UI;
 using Vorn.Engine;
@@ -8,44 +7,21 @@ namespace Vorn.Desktop.Tests;
 
 public class UIDrawingTests
 {
-    private static string ClientDll => Path.Combine(AppContext.BaseDirectory, "Vorn.Desktop.dll");
-
     /// <summary>Runs the client at 800 x 450 until its screenshot; the screenshot's pixels.</summary>
     private static PngPixels Shoot(int frames, params string[] args)
     {
         using var x = new Xvfb();
-        var dir = Path.Combine(Path.GetTempPath(), "vorn-ui-shot-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, "shot.png");
-        try
+        PngPixels? png = null;
+        ClientProcess.InDataFolder(dir =>
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ClientDll, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                         "--width", "800", "--height", "450", "--data", dir }.Concat(args))
-            {
-                start.ArgumentList.Add(a);
-            }
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment["DISPLAY"] = x.Display;
-            using var process = Process.Start(start)!;
-            var output = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(60_000))
-            {
-                process.Kill();
-                throw new TimeoutException("the client did not exit");
-            }
-            var log = output.Result;
-            Assert.True(process.ExitCode == 0, log);
+            var shot = Path.Combine(dir, "shot.png");
+            var (code, log) = ClientProcess.Run(x.Display, new[] { "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--width", "800", "--height", "450", "--data", dir }.Concat(args).ToArray());
+            Assert.True(code == 0, log);
             Assert.DoesNotContain("[Error]", log);
-            return PngPixels.Read(shot);
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, true);
-            }
-        }
+            png = PngPixels.Read(shot);
+        });
+        return png!;
     }
 
     [Fact]
