@@ -8,7 +8,4 @@ internal readonly record struct DesignScaler(float DesignWidth, float DesignHeig
     public float Scale => Math.Min(WindowWidth / DesignWidth, WindowHeight / DesignHeight);
 
     public Vector2 Offset => new((WindowWidth - DesignWidth * Scale) / 2f, (WindowHeight - DesignHeight * Scale) / 2f);
-
-    /// <summary>A window point in design coordinates.</summary>
-    public Vector2 ToDesign(Vector2 window) => (window - Offset) / Scale;
 }

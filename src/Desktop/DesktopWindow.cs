@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vorn.Desktop.UI;
 using Vorn.Engine;
+using Vorn.Engine.UI;
 
 namespace Vorn.Desktop;
 
@@ -13,7 +14,7 @@ internal sealed class DesktopWindow : IDisposable
 {
     public const int DesignWidth = 2048;
     public const int DesignHeight = 1152;
-    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const string FontPath = UIFontRegistry.DejaVuSans;
 
     private readonly EngineHost _host;
     private readonly DesktopOptions _options;

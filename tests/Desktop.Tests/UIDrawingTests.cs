@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Vorn.Desktop.UI;
 using Vorn.Engine;
@@ -8,44 +7,21 @@ namespace Vorn.Desktop.Tests;
 
 public class UIDrawingTests
 {
-    private static string ClientDll => Path.Combine(AppContext.BaseDirectory, "Vorn.Desktop.dll");
-
     /// <summary>Runs the client at 800 x 450 until its screenshot; the screenshot's pixels.</summary>
     private static PngPixels Shoot(int frames, params string[] args)
     {
         using var x = new Xvfb();
-        var dir = Path.Combine(Path.GetTempPath(), "vorn-ui-shot-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, "shot.png");
-        try
+        PngPixels? png = null;
+        ClientProcess.InDataFolder(dir =>
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { ClientDll, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                         "--width", "800", "--height", "450", "--data", dir }.Concat(args))
-            {
-                start.ArgumentList.Add(a);
-            }
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment["DISPLAY"] = x.Display;
-            using var process = Process.Start(start)!;
-            var output = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(60_000))
-            {
-                process.Kill();
-                throw new TimeoutException("the client did not exit");
-            }
-            var log = output.Result;
-            Assert.True(process.ExitCode == 0, log);
+            var shot = Path.Combine(dir, "shot.png");
+            var (code, log) = ClientProcess.Run(x.Display, new[] { "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--width", "800", "--height", "450", "--data", dir }.Concat(args).ToArray());
+            Assert.True(code == 0, log);
             Assert.DoesNotContain("[Error]", log);
-            return PngPixels.Read(shot);
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, true);
-            }
-        }
+            png = PngPixels.Read(shot);
+        });
+        return png!;
     }
 
     [Fact]
@@ -73,7 +49,42 @@ public class UIDrawingTests
     }
 
     [Fact]
-    public void Text_is_drawn_into_its_texture_only_when_it_changes()
+    public void Text_is_drawn_into_its_texture_only_when_it_changes() => InWindow((host, renderer) =>
+    {
+        var text = new UITextField { Text = "Vorn 协议", FontSize = 40, Color = UIColor.White };
+        host.UIRoot.AddChild(text);
+        renderer.Prepare(host.UIRoot);
+        renderer.Prepare(host.UIRoot);
+        Assert.Equal(1, renderer.Text.Renders);
+        text.Color = new UIColor(255, 0, 0);
+        renderer.Prepare(host.UIRoot);
+        Assert.Equal(2, renderer.Text.Renders);
+        text.Visible = false;
+        for (var i = 0; i < 100; i++)
+        {
+            renderer.Prepare(host.UIRoot);
+        }
+        Assert.Equal(0, renderer.Text.Count); // an unseen field's texture is given back
+    });
+
+    [Fact]
+    public void New_characters_of_many_texts_build_the_font_atlases_once_in_a_frame() => InWindow((host, renderer) =>
+    {
+        // Cyrillic is outside the first rasterised set; each field brings letters of its own.
+        foreach (var word in new[] { "Привет", "Жизнь", "Щука", "Юность" })
+        {
+            host.UIRoot.AddChild(new UITextField { Text = word, FontSize = 30, Color = UIColor.White });
+        }
+        var before = renderer.Fonts.Builds;
+        renderer.Prepare(host.UIRoot);
+        Assert.Equal(4, renderer.Text.Renders);
+        Assert.Equal(before + 1, renderer.Fonts.Builds);
+        renderer.Prepare(host.UIRoot);
+        Assert.Equal(before + 1, renderer.Fonts.Builds); // nothing new: no build
+    });
+
+    /// <summary>Runs the body with a hidden window of its own X server and a renderer of a fresh engine.</summary>
+    private static void InWindow(Action<EngineHost, UIRenderer> body)
     {
         using var x = new Xvfb();
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -87,20 +98,7 @@ public class UIDrawingTests
             Raylib.InitWindow(320, 180, "text cache");
             using (var renderer = new UIRenderer(host.UI))
             {
-                var text = new UITextField { Text = "Vorn 协议", FontSize = 40, Color = UIColor.White };
-                host.UIRoot.AddChild(text);
-                renderer.Prepare(host.UIRoot);
-                renderer.Prepare(host.UIRoot);
-                Assert.Equal(1, renderer.Text.Renders);
-                text.Color = new UIColor(255, 0, 0);
-                renderer.Prepare(host.UIRoot);
-                Assert.Equal(2, renderer.Text.Renders);
-                text.Visible = false;
-                for (var i = 0; i < 100; i++)
-                {
-                    renderer.Prepare(host.UIRoot);
-                }
-                Assert.Equal(0, renderer.Text.Count); // an unseen field's texture is given back
+                body(host, renderer);
             }
             Raylib.CloseWindow();
         }

@@ -1,78 +1,32 @@
-using System.Diagnostics;
-
 namespace Vorn.Desktop.Tests;
 
 public class WindowTests
 {
-    private static string ClientDll => Path.Combine(AppContext.BaseDirectory, "Vorn.Desktop.dll");
-
-    private static (int ExitCode, string Output) RunClient(string? display, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ClientDll);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        if (display == null)
-        {
-            start.Environment.Remove("DISPLAY");
-        }
-        else
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill();
-            throw new TimeoutException("the client did not exit");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
     [Fact]
     public void The_screenshot_shows_the_first_frame_at_the_window_size()
     {
         using var x = new Xvfb();
-        var dir = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, "shot.png");
-        try
+        ClientProcess.InDataFolder(dir =>
         {
-            var (code, output) = RunClient(x.Display, "--screenshot", shot, "--frames", "3", "--width", "800", "--height", "500", "--data", dir);
+            var shot = Path.Combine(dir, "shot.png");
+            var (code, output) = ClientProcess.Run(x.Display, "--screenshot", shot, "--frames", "3", "--width", "800", "--height", "500", "--data", dir);
             Assert.True(code == 0, output);
             var png = PngPixels.Read(shot);
             Assert.Equal((800, 500), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 10, "the frame is one uniform colour");
             Assert.Contains("raylib:", output); // raylib's own lines reach the engine log
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, true);
-            }
-        }
+        });
     }
 
     [Fact]
     public void The_update_screen_asks_the_player_when_the_configuration_cannot_be_fetched()
     {
         using var x = new Xvfb();
-        var dir = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
-        var shot = Path.Combine(dir, "shot.png");
-        try
+        ClientProcess.InDataFolder(dir =>
         {
+            var shot = Path.Combine(dir, "shot.png");
             // Port 9 on loopback refuses at once: the configuration fails and the Retry/Quit pop-up comes up.
-            var (code, output) = RunClient(x.Display, "--config-url", "http://127.0.0.1:9/platform/devConfig.json",
+            var (code, output) = ClientProcess.Run(x.Display, "--config-url", "http://127.0.0.1:9/platform/devConfig.json",
                 "--screenshot", shot, "--frames", "20", "--width", "800", "--height", "500", "--data", dir);
             Assert.True(code == 0, output);
             Assert.Contains("Config Url http://127.0.0.1:9/platform/devConfig.json", output);
@@ -88,20 +42,13 @@ public class WindowTests
             }
             // The pop-up's light panel is about 430 by 240 pixels at this window size.
             Assert.InRange(panel, 40_000, 110_000);
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, true);
-            }
-        }
+        });
     }
 
     [Fact]
     public void Without_a_display_it_stops_with_a_clear_error_and_status_2()
     {
-        var (code, output) = RunClient(null, "--frames", "1");
+        var (code, output) = ClientProcess.Run(null, "--frames", "1");
         Assert.Equal(2, code);
         Assert.Contains("no display", output);
     }

@@ -6,7 +6,8 @@ namespace Vorn.Desktop.UI;
 
 /// <summary>
 /// raylib fonts of the toolkit's font faces. raylib rasterises a fixed set of characters, so the set grows as
-/// texts need characters the face has; the atlases are built again (at most once a frame) when it grew.
+/// texts need characters the face has; the atlases are built again once a frame at most, after all the frame's
+/// changed texts have named their characters.
 /// Two atlas sizes keep small and large text sharp.
 /// </summary>
 internal sealed class FontCache : IDisposable
@@ -18,33 +19,39 @@ internal sealed class FontCache : IDisposable
 
     public FontCache(EngineLog log) => _log = log;
 
-    /// <summary>Makes sure the face can draw these characters (those it has).</summary>
+    /// <summary>How many times atlases were built since start (for tests of the cache).</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Notes the characters (those the face has) to rasterise at the next <see cref="BuildGrown"/>.</summary>
     public void Require(UIFontFace face, IEnumerable<int> codepoints)
     {
         var entry = Get(face);
-        var grew = false;
         foreach (var c in codepoints)
         {
             if (c > 32 && !entry.Codepoints.Contains(c) && face.Metrics.GlyphIndex(c) != 0)
             {
                 entry.Codepoints.Add(c);
-                grew = true;
+                entry.Grown = true;
             }
         }
-        if (grew || entry.Fonts == null)
+    }
+
+    /// <summary>Builds the atlases of the faces whose set grew, once each however many texts asked.</summary>
+    public void BuildGrown()
+    {
+        foreach (var entry in _entries.Values)
         {
-            Build(face, entry);
+            if (entry.Grown)
+            {
+                Build(entry);
+            }
         }
     }
 
     /// <summary>The atlas for drawing at a pixel size: the smallest one not smaller, else the largest.</summary>
     public Font? GetFont(UIFontFace face, float pixelSize)
     {
-        var entry = Get(face);
-        if (entry.Fonts == null)
-        {
-            Build(face, entry);
-        }
+        var entry = Built(face);
         if (entry.Fonts == null)
         {
             return null;
@@ -59,13 +66,26 @@ internal sealed class FontCache : IDisposable
         return entry.Fonts[^1];
     }
 
-    public bool Has(UIFontFace face, int codepoint) => Get(face).Codepoints.Contains(codepoint);
+    /// <summary>Whether the face's atlases carry the character.</summary>
+    public bool Has(UIFontFace face, int codepoint) => Built(face).Rasterised.Contains(codepoint);
+
+    // A face's first atlases are built when first asked for; a face that could not be rasterised is tried again
+    // only when its set grows, not on every glyph.
+    private Entry Built(UIFontFace face)
+    {
+        var entry = Get(face);
+        if (entry.Fonts == null && entry.Grown)
+        {
+            Build(entry);
+        }
+        return entry;
+    }
 
     private Entry Get(UIFontFace face)
     {
         if (!_entries.TryGetValue(face.Key, out var entry))
         {
-            _entries[face.Key] = entry = new Entry();
+            _entries[face.Key] = entry = new Entry(face);
             for (var c = 32; c < 127; c++) entry.Codepoints.Add(c);
             for (var c = 160; c < 256; c++) entry.Codepoints.Add(c);
             foreach (var c in "…–—‘’“”•€™") entry.Codepoints.Add(c);
@@ -74,9 +94,12 @@ internal sealed class FontCache : IDisposable
         return entry;
     }
 
-    private void Build(UIFontFace face, Entry entry)
+    private void Build(Entry entry)
     {
         Unload(entry);
+        entry.Grown = false;
+        Builds++;
+        var face = entry.Face;
         var codepoints = entry.Codepoints.OrderBy(c => c).ToArray();
         var fonts = new Font[AtlasSizes.Length];
         for (var i = 0; i < AtlasSizes.Length; i++)
@@ -94,6 +117,7 @@ internal sealed class FontCache : IDisposable
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
         entry.Fonts = fonts;
+        entry.Rasterised = new HashSet<int>(codepoints);
     }
 
     private static void Unload(Entry entry)
@@ -105,6 +129,7 @@ internal sealed class FontCache : IDisposable
                 Raylib.UnloadFont(f);
             }
             entry.Fonts = null;
+            entry.Rasterised = new HashSet<int>();
         }
     }
 
@@ -117,9 +142,15 @@ internal sealed class FontCache : IDisposable
         _entries.Clear();
     }
 
-    private sealed class Entry
+    private sealed class Entry(UIFontFace face)
     {
+        public UIFontFace Face { get; } = face;
+        /// <summary>The characters asked for; the atlases are built from them.</summary>
         public HashSet<int> Codepoints { get; } = new();
+        /// <summary>Whether <see cref="Codepoints"/> has characters the atlases lack.</summary>
+        public bool Grown { get; set; } = true;
+        /// <summary>The characters the current atlases carry.</summary>
+        public HashSet<int> Rasterised { get; set; } = new();
         public Font[]? Fonts { get; set; }
     }
 }

@@ -16,6 +16,7 @@ internal sealed class TextCache : IDisposable
     private readonly UIFontRegistry _fonts;
     private readonly FontCache _fontCache;
     private readonly Dictionary<UITextField, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(UITextField Field, Entry Entry)> _changed = new();
     private int _frame;
 
     public TextCache(UIFontRegistry fonts, FontCache fontCache)
@@ -31,37 +32,63 @@ internal sealed class TextCache : IDisposable
 
     public void BeginFrame() => _frame++;
 
-    /// <summary>Brings the field's texture up to date; call outside any other render target.</summary>
+    /// <summary>Notes the field as drawn this frame; a changed one is drawn into its texture by <see cref="RenderChanged"/>.</summary>
     public void Prepare(UITextField field, float scale)
     {
-        var layout = field.Layout;
-        var (ox, oy, w, h) = Bounds(field, layout);
-        var pw = (int)Math.Clamp(MathF.Ceiling(w * scale), 1, MaxTexture);
-        var ph = (int)Math.Clamp(MathF.Ceiling(h * scale), 1, MaxTexture);
         if (_entries.TryGetValue(field, out var entry))
         {
             entry.LastFrame = _frame;
-            if (entry.Version == field.Version && entry.Scale == scale && entry.Target.Texture.Width == pw && entry.Target.Texture.Height == ph)
+            // The version counts every change of layout and size, so an unchanged one at the same scale keeps its texture.
+            if (entry.Version == field.Version && entry.Scale == scale)
             {
                 return;
-            }
-            if (entry.Target.Texture.Width != pw || entry.Target.Texture.Height != ph)
-            {
-                Raylib.UnloadRenderTexture(entry.Target);
-                entry.Target = NewTarget(pw, ph);
             }
         }
         else
         {
-            entry = new Entry { Target = NewTarget(pw, ph), LastFrame = _frame };
+            entry = new Entry { LastFrame = _frame };
             _entries[field] = entry;
         }
         entry.Version = field.Version;
         entry.Scale = scale;
-        entry.Origin = new Vector2(ox, oy);
-        entry.Size = new Vector2(w, h);
-        Render(layout, entry, scale);
-        Renders++;
+        _changed.Add((field, entry));
+    }
+
+    /// <summary>Draws the fields noted as changed into their textures; call outside any other render target.</summary>
+    public void RenderChanged()
+    {
+        // Rasterise the characters of all of them first, so a face's atlas is built once, and not inside a render target.
+        foreach (var (field, _) in _changed)
+        {
+            foreach (var group in field.Layout.Lines.SelectMany(l => l.Glyphs).GroupBy(g => (g.Style.Font, g.Style.Bold)))
+            {
+                if (_fonts.Resolve(group.Key.Font, group.Key.Bold) is { } face)
+                {
+                    _fontCache.Require(face, group.Select(g => g.Codepoint).Distinct());
+                }
+            }
+        }
+        _fontCache.BuildGrown();
+        foreach (var (field, entry) in _changed)
+        {
+            var layout = field.Layout;
+            var (ox, oy, w, h) = Bounds(field, layout);
+            var pw = (int)Math.Clamp(MathF.Ceiling(w * entry.Scale), 1, MaxTexture);
+            var ph = (int)Math.Clamp(MathF.Ceiling(h * entry.Scale), 1, MaxTexture);
+            if (entry.Target.Texture.Width != pw || entry.Target.Texture.Height != ph)
+            {
+                if (entry.Target.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(entry.Target);
+                }
+                entry.Target = NewTarget(pw, ph);
+            }
+            entry.Origin = new Vector2(ox, oy);
+            entry.Size = new Vector2(w, h);
+            Render(layout, entry);
+            Renders++;
+        }
+        _changed.Clear();
     }
 
     public (RenderTexture2D Target, Vector2 Origin, Vector2 Size)? Get(UITextField field) =>
@@ -104,16 +131,9 @@ internal sealed class TextCache : IDisposable
         return t;
     }
 
-    private void Render(UITextLayout layout, Entry entry, float scale)
+    private void Render(UITextLayout layout, Entry entry)
     {
-        // Rasterise the characters first: building an atlas must not happen inside the render target.
-        foreach (var group in layout.Lines.SelectMany(l => l.Glyphs).GroupBy(g => (g.Style.Font, g.Style.Bold)))
-        {
-            if (_fonts.Resolve(group.Key.Font, group.Key.Bold) is { } face)
-            {
-                _fontCache.Require(face, group.Select(g => g.Codepoint).Distinct());
-            }
-        }
+        var scale = entry.Scale;
         Raylib.BeginTextureMode(entry.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Keep the texture's alpha as coverage, so it blends right when drawn on screen.

@@ -28,6 +28,8 @@ internal sealed class UIRenderer : IDisposable
 
     public TextCache Text => _text;
 
+    public FontCache Fonts => _fonts;
+
     /// <summary>Whether anything of the UI shows (otherwise the window shows its banner).</summary>
     public bool HasContent(UIRoot root) => root.Children.Any(c => c.IsVisibleEffective);
 
@@ -38,6 +40,7 @@ internal sealed class UIRenderer : IDisposable
         root.Validate();
         _text.BeginFrame();
         PrepareTree(root);
+        _text.RenderChanged();
         _text.Sweep();
     }
 
