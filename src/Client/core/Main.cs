@@ -187,6 +187,10 @@ public class Main : Component
             using var timeout = new CancellationTokenSource(ReportTimeout);
             using var content = new FormUrlEncodedContent(fields);
             using var response = await SharedHttp.Client.PostAsync(uri, content, timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                outcome.Error = "the exception collection answered " + (int)response.StatusCode + " " + response.ReasonPhrase;
+            }
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
         {

@@ -23,6 +23,9 @@ internal sealed class CollectionEndpoint : IDisposable
 
     public string Url { get; }
 
+    /// <summary>The status every post is answered with.</summary>
+    public int StatusCode { get; init; } = 200;
+
     public IReadOnlyList<List<KeyValuePair<string, string>>> Posts
     {
         get
@@ -59,7 +62,7 @@ internal sealed class CollectionEndpoint : IDisposable
                     _posts.Add(fields);
                 }
             }
-            context.Response.StatusCode = 200;
+            context.Response.StatusCode = StatusCode;
             context.Response.Close();
         }
     }

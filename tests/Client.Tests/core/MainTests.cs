@@ -139,10 +139,13 @@ public sealed class MainTests : IDisposable
         Assert.Equal("at Login(password=***)", post[2].Value);
     }
 
-    [Fact]
-    public void A_report_that_cannot_be_posted_is_logged_and_dropped_without_a_report_of_its_own()
+    [Theory]
+    [InlineData(0)]   // nothing listens
+    [InlineData(500)] // the collection answers with an error
+    public void A_report_that_cannot_be_posted_is_logged_and_dropped_without_a_report_of_its_own(int status)
     {
-        AppConst.ExceptionCollectURL = "http://127.0.0.1:1/exception";
+        using var endpoint = new CollectionEndpoint { StatusCode = status == 0 ? 200 : status };
+        AppConst.ExceptionCollectURL = status == 0 ? "http://127.0.0.1:1/exception" : endpoint.Url;
         _rig.CreateMain();
         _rig.Host.Frame();
 
@@ -153,6 +156,10 @@ public sealed class MainTests : IDisposable
 
         Assert.Single(_rig.Engine.Lines, l => l.Type == LogType.Exception);
         Assert.Single(_rig.Engine.Lines, l => l.Text == VGLog.WarnTag + "SendException");
+        if (status != 0)
+        {
+            Assert.Contains(_rig.Engine.Lines, l => l.Type == LogType.Error && l.Text.Contains("500", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
