@@ -12,9 +12,8 @@ public sealed class GameServer : IDisposable
 {
     private readonly object _gate = new();
     private readonly Dictionary<int, Action<PeerRequest>> _handlers = new();
-    private readonly List<PeerFrame> _received = new();
+    private readonly ReceivedRecords<PeerFrame> _received = new();
     private readonly List<PeerConnection> _connections = new();
-    private readonly List<(Func<PeerFrame, bool> Match, TaskCompletionSource<PeerFrame> Done)> _frameWaiters = new();
     private readonly List<TaskCompletionSource<PeerConnection>> _connectionWaiters = new();
     private readonly CancellationTokenSource _stop = new();
     private TcpListener? _listener;
@@ -79,24 +78,9 @@ public sealed class GameServer : IDisposable
     }
 
     /// <summary>Every frame received so far, on all connections, oldest first.</summary>
-    public IReadOnlyList<PeerFrame> Received
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _received.ToArray();
-            }
-        }
-    }
+    public IReadOnlyList<PeerFrame> Received => _received.Snapshot();
 
-    public void ClearReceived()
-    {
-        lock (_gate)
-        {
-            _received.Clear();
-        }
-    }
+    public void ClearReceived() => _received.Clear();
 
     public IReadOnlyList<PeerConnection> Connections
     {
@@ -110,20 +94,7 @@ public sealed class GameServer : IDisposable
     }
 
     /// <summary>The first received frame (already here or still to come) that matches.</summary>
-    public Task<PeerFrame> WaitForFrameAsync(Func<PeerFrame, bool> match, TimeSpan timeout)
-    {
-        var done = new TaskCompletionSource<PeerFrame>(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (_gate)
-        {
-            var found = _received.FirstOrDefault(match);
-            if (found != null)
-            {
-                return Task.FromResult(found);
-            }
-            _frameWaiters.Add((match, done));
-        }
-        return done.Task.WaitAsync(timeout);
-    }
+    public Task<PeerFrame> WaitForFrameAsync(Func<PeerFrame, bool> match, TimeSpan timeout) => _received.WaitForAsync(match, timeout);
 
     public Task<PeerFrame> WaitForFrameAsync(int messageId, TimeSpan timeout) =>
         WaitForFrameAsync(f => f.MessageId == messageId, timeout);
@@ -165,17 +136,13 @@ public sealed class GameServer : IDisposable
         _stop.Cancel();
         _listener?.Stop();
         CutAll();
+        _received.CancelWaiters();
         lock (_gate)
         {
-            foreach (var waiter in _frameWaiters)
-            {
-                waiter.Done.TrySetCanceled();
-            }
             foreach (var waiter in _connectionWaiters)
             {
                 waiter.TrySetCanceled();
             }
-            _frameWaiters.Clear();
             _connectionWaiters.Clear();
         }
         _stop.Dispose();
@@ -248,38 +215,28 @@ public sealed class GameServer : IDisposable
         connection.Cut();
     }
 
-    private void Dispatch(PeerConnection connection, PeerFrame frame)
+    // The handler runs before the waiters hear of the frame, so that its reply is queued before a waiting
+    // test looks at the connection.
+    private void Dispatch(PeerConnection connection, PeerFrame frame) => _received.Add(frame, () => Handle(connection, frame));
+
+    private void Handle(PeerConnection connection, PeerFrame frame)
     {
         Action<PeerRequest>? handler;
-        List<TaskCompletionSource<PeerFrame>> matched = new();
         lock (_gate)
         {
-            _received.Add(frame);
-            for (var i = _frameWaiters.Count - 1; i >= 0; i--)
-            {
-                if (_frameWaiters[i].Match(frame))
-                {
-                    matched.Add(_frameWaiters[i].Done);
-                    _frameWaiters.RemoveAt(i);
-                }
-            }
             _handlers.TryGetValue(frame.MessageId, out handler);
         }
-        // The handler runs first so that its reply is queued before a waiting test looks at the connection.
-        if (handler != null)
+        if (handler == null)
         {
-            try
-            {
-                handler(new PeerRequest(frame, connection));
-            }
-            catch (Exception e)
-            {
-                Log?.Invoke($"game server: handler of {frame.MessageId} failed: {e}");
-            }
+            return;
         }
-        foreach (var waiter in matched)
+        try
         {
-            waiter.TrySetResult(frame);
+            handler(new PeerRequest(frame, connection));
+        }
+        catch (Exception e)
+        {
+            Log?.Invoke($"game server: handler of {frame.MessageId} failed: {e}");
         }
     }
 }

@@ -34,8 +34,7 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, WebFault> _faults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string?> _configChanges = new(StringComparer.Ordinal);
-    private readonly List<WebRequestRecord> _received = new();
-    private readonly List<(Func<WebRequestRecord, bool> Match, TaskCompletionSource<WebRequestRecord> Done)> _waiters = new();
+    private readonly ReceivedRecords<WebRequestRecord> _received = new();
     private WebApplication? _app;
     private string? _needUpdate = "0";
     private string? _storeUrl;
@@ -168,34 +167,13 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         return this;
     }
 
-    public IReadOnlyList<WebRequestRecord> Received
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _received.ToArray();
-            }
-        }
-    }
+    public IReadOnlyList<WebRequestRecord> Received => _received.Snapshot();
 
     public IReadOnlyList<WebRequestRecord> ReceivedOn(string path) => Received.Where(r => r.Path == path).ToArray();
 
     /// <summary>The first received request (already here or still to come) that matches.</summary>
-    public Task<WebRequestRecord> WaitForRequestAsync(Func<WebRequestRecord, bool> match, TimeSpan timeout)
-    {
-        var done = new TaskCompletionSource<WebRequestRecord>(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (_gate)
-        {
-            var found = _received.FirstOrDefault(match);
-            if (found != null)
-            {
-                return Task.FromResult(found);
-            }
-            _waiters.Add((match, done));
-        }
-        return done.Task.WaitAsync(timeout);
-    }
+    public Task<WebRequestRecord> WaitForRequestAsync(Func<WebRequestRecord, bool> match, TimeSpan timeout) =>
+        _received.WaitForAsync(match, timeout);
 
     public Task<WebRequestRecord> WaitForRequestAsync(string path, TimeSpan timeout) => WaitForRequestAsync(r => r.Path == path, timeout);
 
@@ -210,7 +188,7 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         var isForm = request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) == true;
         var record = new WebRequestRecord(request.Method, request.Path.Value ?? "/", request.Host.Value ?? "",
             isForm ? ParseForm(body) : Array.Empty<KeyValuePair<string, string>>(), body);
-        Record(record);
+        _received.Add(record);
         Log?.Invoke($"web: {record.Method} {record.Path}");
 
         var fault = TakeFault(record.Path);
@@ -309,27 +287,6 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
     }
 
-    private void Record(WebRequestRecord record)
-    {
-        List<TaskCompletionSource<WebRequestRecord>> matched = new();
-        lock (_gate)
-        {
-            _received.Add(record);
-            for (var i = _waiters.Count - 1; i >= 0; i--)
-            {
-                if (_waiters[i].Match(record))
-                {
-                    matched.Add(_waiters[i].Done);
-                    _waiters.RemoveAt(i);
-                }
-            }
-        }
-        foreach (var waiter in matched)
-        {
-            waiter.TrySetResult(record);
-        }
-    }
-
     private WebFault? TakeFault(string path)
     {
         lock (_gate)
@@ -378,14 +335,7 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
             await app.StopAsync(stop.Token);
             await app.DisposeAsync();
         }
-        lock (_gate)
-        {
-            foreach (var waiter in _waiters)
-            {
-                waiter.Done.TrySetCanceled();
-            }
-            _waiters.Clear();
-        }
+        _received.CancelWaiters();
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -22,7 +22,10 @@ public class CmdWhiteListLogic
         ArgumentNullException.ThrowIfNull(msg);
         if (IsFilter(msg))
         {
-            VGLog.Debug("<color=green>[Socket Filter Send]</color> CMD = <color=green>[" + msg.MessageID + "]</color>");
+            if (VGLog.EnableDebugLog)
+            {
+                VGLog.Debug("<color=green>[Socket Filter Send]</color> CMD = <color=green>[" + msg.MessageID + "]</color>");
+            }
             Write(msg);
             return;
         }
@@ -76,10 +79,14 @@ public class CmdWhiteListLogic
         }
     }
 
+    // Per request, so the debug lines are not built while they are off.
     internal void Send(CmdWhiteListData cwd, CNetMessage msg)
     {
         cwd.lastSendTime = CmdWhiteListData.Now();
-        VGLog.Debug("<color=green>[Socket Send]</color> CMD = <color=green>[" + msg.MessageID + "]</color>");
+        if (VGLog.EnableDebugLog)
+        {
+            VGLog.Debug("<color=green>[Socket Send]</color> CMD = <color=green>[" + msg.MessageID + "]</color>");
+        }
         Write(msg);
     }
 

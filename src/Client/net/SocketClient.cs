@@ -348,7 +348,11 @@ public class SocketClient : InterfaceNet, IFrameWriter
     {
         var status = next.ReadByte();
         next.MessageStatus = status;
-        VGLog.Debug("<color=yellow>[Socket Rec]</color> CMD = <color=yellow>[" + next.MessageID + "]</color> status : " + status);
+        if (VGLog.EnableDebugLog)
+        {
+            // Per message: the line is not built while debug lines are off.
+            VGLog.Debug("<color=yellow>[Socket Rec]</color> CMD = <color=yellow>[" + next.MessageID + "]</color> status : " + status);
+        }
         GlobalModalWaiting.OnMessageReceived(next.MessageID);
         if (next.MessageID == (int)E_MESSAGE.SET_CUSTOM_HEAD && status != 0)
         {
