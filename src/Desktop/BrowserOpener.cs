@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Vorn.Engine;
+using Vorn.Engine.Web;
 
 namespace Vorn.Desktop;
 
@@ -16,7 +17,7 @@ internal sealed class BrowserOpener
 
     public void Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebAddress.TryParse(url, out var uri))
         {
             _log.Write(LogType.Error, $"not opening '{url}': only http and https addresses go to the browser");
             return;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vorn.Engine.Web;
 
 namespace Vorn.Desktop;
 
@@ -58,7 +59,7 @@ public sealed class DesktopOptions
                     case "--settings": o.SettingsPath = Next(); break;
                     case "--config-url":
                         var url = Next();
-                        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        if (!WebAddress.TryParse(url, out _))
                         {
                             throw new ArgumentException($"--config-url needs an http or https address, not '{url}'");
                         }

@@ -92,7 +92,7 @@ public sealed class WebRequest : YieldInstruction
         }
         _host = host ?? EngineHost.Current;
         _startedAt = _host.Clock.Source.Now;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebAddress.TryParse(url, out var uri))
         {
             Finish(url.Length == 0 ? "empty address" : $"unsupported address '{url}'", 0, null);
             return this;

@@ -312,5 +312,5 @@ public class GameManager : Manager
     private static string Picture(string image, string kind) => image.Length == 0 ? "" : image + kind;
 
     public static bool IsWebAddress(string? value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+        WebAddress.TryParse(value, out _);
 }
