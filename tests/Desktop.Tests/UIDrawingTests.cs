@@ -96,11 +96,16 @@ public class UIDrawingTests
         {
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(320, 180, "text cache");
-            using (var renderer = new UIRenderer(host.UI))
+            try
             {
+                using var renderer = new UIRenderer(host.UI);
                 body(host, renderer);
             }
-            Raylib.CloseWindow();
+            finally
+            {
+                // A failing body must not leave the window open for the next test.
+                Raylib.CloseWindow();
+            }
         }
         finally
         {

@@ -531,13 +531,7 @@ public class GMsg
             VGLog.Error("server notice without its text; nothing is shown");
             return;
         }
-        var popup = UIPopupMsg.Instance;
-        if (popup.IsShowing)
-        {
-            popup.Hide();
-        }
-        popup.Show();
-        popup.SetCutUICon(text);
+        UIPopupMsg.Instance.ShowAnew(text);
     }
 
     // ---- counters and flags of the login --------------------------------------------------------------

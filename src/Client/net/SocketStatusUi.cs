@@ -9,15 +9,5 @@ internal sealed class SocketStatusUi : ISocketStatusUi
         UIMessageBox.ShowError(title, errorMsg, isLoad, onOk == null ? null : () => onOk(), onCancel == null ? null : () => onCancel(),
             okName ?? "", cancelName ?? "");
 
-    public void ShowNotice(string text)
-    {
-        var notice = UIPopupMsg.Instance;
-        // Taken off first so that a notice already up starts again with the new text.
-        if (notice.IsShowing)
-        {
-            notice.Hide();
-        }
-        notice.Show();
-        notice.SetCutUICon(text);
-    }
+    public void ShowNotice(string text) => UIPopupMsg.Instance.ShowAnew(text);
 }

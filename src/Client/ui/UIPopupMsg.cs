@@ -55,6 +55,19 @@ public class UIPopupMsg : UIBase
 
     internal UIController? popup_Con { get; }
 
+    /// <summary>
+    /// The notice with a new text: taken off first when it is up, so that it starts again, then shown with the text.
+    /// </summary>
+    internal void ShowAnew(string text)
+    {
+        if (IsShowing)
+        {
+            Hide();
+        }
+        Show();
+        SetCutUICon(text);
+    }
+
     /// <summary>Shows the text for 2 s above everything, then fades it out.</summary>
     public void SetCutUICon(string msg)
     {
