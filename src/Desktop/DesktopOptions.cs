@@ -22,6 +22,9 @@ public sealed class DesktopOptions
     /// <summary>The client's own pages to show at start, in order (see <see cref="PageNames"/>).</summary>
     public List<string> ShowPages { get; } = new();
 
+    /// <summary>Leaves the 3D scenes undrawn (the UI alone), for comparing frames.</summary>
+    public bool NoScene { get; private set; }
+
     public static readonly string[] PageNames = ["loading", "notice", "messagebox"];
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -67,6 +70,7 @@ public sealed class DesktopOptions
                         break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = NextInt(1); break;
+                    case "--no-scene": o.NoScene = true; break;
                     case "--show-ui":
                         var item = Next();
                         if (item.Split('/') is not [{ Length: > 0 }, { Length: > 0 }])
@@ -96,5 +100,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--no-scene] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
 }

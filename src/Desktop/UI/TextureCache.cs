@@ -32,6 +32,10 @@ internal sealed class TextureCache : IDisposable
         {
             return null;
         }
+        if (texture.RendererData is TextureRegion drawn)
+        {
+            return drawn; // a picture the renderer draws itself (a camera's target texture)
+        }
         if (texture.Item is { } item)
         {
             var atlas = GetAtlas(item.Package);

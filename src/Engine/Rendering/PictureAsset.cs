@@ -4,9 +4,9 @@ using Vorn.Engine.UI;
 namespace Vorn.Engine;
 
 /// <summary>A picture of a package (PNG bytes) for scene objects; shared on the GPU by <see cref="Digest"/>.</summary>
-public sealed class Texture2D
+public sealed class PictureAsset
 {
-    public Texture2D(string name, byte[] png, string? digest = null)
+    public PictureAsset(string name, byte[] png, string? digest = null)
     {
         this.name = name;
         Bytes = png;
