@@ -22,7 +22,10 @@ namespace Vorn.Engine.UI;
 /// "component" (an inline container with its own children and controllers) or "item" (an instance of another
 /// component item: "src" item name, "package" when it is another package's). Fields of every object: "name",
 /// "x", "y", "width", "height", "pivot": [px, py] (fractions), "scale": [sx, sy], "rotation" (degrees),
-/// "alpha", "visible", "touchable", "sortingOrder", "draggable", "fullScreen", "display": { "controller",
+/// "alpha", "visible", "touchable", "sortingOrder", "draggable", "fullScreen", "relations": [names] (what the
+/// object keeps when its parent changes size: "right", "bottom", "center", "middle" keep the distance of that edge
+/// or centre to the parent's, "width", "height" stretch with it; "screen:" before a name relates to the screen
+/// instead, measured from the design size), "display": { "controller",
 /// "pages": [indices] } and "gears": [{ "controller", "property": "xy"|"size"|"alpha"|"text"|"icon"|"color",
 /// "values": { "page index": value } }]. A controller is looked up in the enclosing component, then outwards.
 /// Text: "text", "font", "fontSize", "color" ("#RRGGBB" or "#RRGGBBAA"), "bold", "align" (left, center, right),

@@ -30,6 +30,7 @@ public sealed class UIPackageNode
     [JsonPropertyName("fullScreen")] public bool? FullScreen { get; set; }
     [JsonPropertyName("display")] public UIPackageDisplay? Display { get; set; }
     [JsonPropertyName("gears")] public List<UIPackageGear>? Gears { get; set; }
+    [JsonPropertyName("relations")] public string[]? Relations { get; set; }
 
     // Components
     [JsonPropertyName("opaque")] public bool? Opaque { get; set; }
