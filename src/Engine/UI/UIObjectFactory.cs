@@ -244,6 +244,7 @@ internal sealed class UIObjectFactory
         t.VerticalAlign = Enum(n.VAlign, t.VerticalAlign, package);
         if (n.SingleLine is { } single) t.SingleLine = single;
         if (n.Leading is { } leading) t.Leading = leading;
+        if (n.MinFontSize is { } min) t.MinFontSize = min;
         if (n.LetterSpacing is { } spacing) t.LetterSpacing = spacing;
         if (n.Text != null) t.Text = n.Text;
         return t;
