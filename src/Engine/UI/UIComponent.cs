@@ -171,6 +171,17 @@ public class UIComponent : UIObject
     {
     }
 
+    internal override void ApplyChildRelations()
+    {
+        foreach (var c in _children)
+        {
+            if (c.Relations.Count > 0)
+            {
+                c.ApplyRelations(false, Width, Height);
+            }
+        }
+    }
+
     public override UIObject? HitTest(Vector2 global)
     {
         if (!IsVisibleEffective || !Touchable)

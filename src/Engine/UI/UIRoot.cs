@@ -132,6 +132,10 @@ public sealed class UIRoot : UIComponent
                 c.SetXY(0, 0);
                 c.SetSize(Width, Height);
             }
+            if (c.HasScreenRelations)
+            {
+                c.ApplyRelations(true, Width, Height);
+            }
             if (c is UIComponent com && com.IsVisibleEffective)
             {
                 FollowScreen(com);

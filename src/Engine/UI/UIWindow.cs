@@ -15,7 +15,11 @@ public class UIWindow : UIComponent
         Opaque = true;
     }
 
-    /// <summary>The window's content; setting it sizes the window to it.</summary>
+    /// <summary>
+    /// The window's content; setting it sizes the window to it, makes the content follow the window's size, and
+    /// takes the content's <see cref="UIComponent.Opaque"/> switch for the window (an empty area that lets
+    /// touches through stays so).
+    /// </summary>
     public UIComponent? ContentPane
     {
         get => _contentPane;
@@ -35,6 +39,10 @@ public class UIWindow : UIComponent
                 AddChildAt(value, 0);
                 value.SetXY(0, 0);
                 SetSize(value.Width, value.Height);
+                // The content follows the window's size, and the window lets touches through where the content does.
+                value.AddRelation(UIRelationType.Width, false, Width, Height);
+                value.AddRelation(UIRelationType.Height, false, Width, Height);
+                Opaque = value.Opaque;
             }
         }
     }
