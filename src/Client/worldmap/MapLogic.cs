@@ -1,9 +1,11 @@
+using Vorn.Engine;
 using Vorn.Game;
 using Vorn.Net;
 
 /// <summary>
-/// The world map's cell cache and area streaming around the camera. Only what the core runtime calls is here;
-/// the cache itself comes with the world map.
+/// The world map's cell cache and area streaming around the camera. What is here is what the world map logic
+/// and the core runtime call; the cache, the taps, the march lines, the placement and the preview come later
+/// and until then hold nothing, so these calls change nothing.
 /// </summary>
 public class MapLogic
 {
@@ -14,8 +16,13 @@ public class MapLogic
         _logic = logic;
     }
 
+    public static MapLogic Create(WorldMapLogic logic) => new(logic);
+
     /// <summary>The cell under the centre of the view, set by the camera; -1 while there is no view.</summary>
     public int m_nCenterHexIndex = -1;
+
+    /// <summary>The guide arrow on a cell, none until first shown.</summary>
+    public GameObject? guideWorldGo;
 
     public int GetCenterHexIndex() => m_nCenterHexIndex;
 
@@ -27,14 +34,81 @@ public class MapLogic
             return;
         }
         var center = GetCenterHexIndex();
-        if (center <= 0 || range <= 0)
+        if (center == -1)
         {
             return;
         }
-        var msg = new CNetMessage { MessageID = 8009, SessionID = 1 };
-        msg.AddInt(center);
+        RequestPawnLine(center, range);
+    }
+
+    public void RequestPawnLine(int mapId, int range)
+    {
+        if (mapId <= 0 || range <= 0 || _logic.IsShowMiniMap())
+        {
+            return;
+        }
+        var msg = new CNetMessage { MessageID = (int)E_MESSAGE.MARCH_LINE, SessionID = 1 };
+        msg.AddInt(mapId);
         msg.AddInt(range);
         _logic.SendMessage(msg);
+    }
+
+    /// <summary>The block of cells around the centre of the view; the cache that asks for it comes later.</summary>
+    public void RequestMapArea(int incrementalCheck)
+    {
+    }
+
+    /// <summary>One cell, without the incremental check; the cache that asks for it comes later.</summary>
+    public void RequestMapOnly(int index)
+    {
+    }
+
+    public bool CacheHaveLand(int mapId) => false;
+
+    public bool IsStructureShow() => false;
+
+    public bool IsPreviewShow() => false;
+
+    public void CleanBuildStructure()
+    {
+    }
+
+    public void CleanPreviewObject()
+    {
+    }
+
+    public void CleanSelect()
+    {
+    }
+
+    public void SetSelectLandNameActive(bool active)
+    {
+    }
+
+    public void HideSingleGrid()
+    {
+    }
+
+    public void DrawSingleGrid(int mapId)
+    {
+    }
+
+    public void SetGuideWorldGoCallBack(int mapId)
+    {
+    }
+
+    /// <summary>The troop object of the selected march, which the camera follows; none without a selection.</summary>
+    public GameObject? GetFollowGameObject() => null;
+
+    /// <summary>The id of the selected march line; 0 when none is selected.</summary>
+    public long GetSelectID() => 0;
+
+    public void SetSelectPawnLine(long pawnLineId)
+    {
+    }
+
+    public void DelectPawnLineWithTeamId(long teamId)
+    {
     }
 
     public void Tick(float deltaTime)

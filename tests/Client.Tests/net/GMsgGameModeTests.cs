@@ -174,7 +174,8 @@ public sealed class GMsgGameModeTests : IDisposable
         world.m_vCheckPos = new Vector3(1, 2, 3);
         world.moveCityByte = effect;
         var player = _rig.World.Player;
-        var mapId = moved ? player.CityMapId + 1 : player.CityMapId;
+        // Fifty rows away: a finder that measured from the old city would turn the compass instead of naming the cell.
+        var mapId = moved ? player.CityMapId + 50 * 999 : player.CityMapId;
         _rig.ClearEvents();
         _rig.Peer.ClearReceived();
 
