@@ -26,6 +26,10 @@ public class UIMessageBox
     {
         OnOkEvent = onOk;
         OnCancelEvent = onCancel;
+        if (Vorn.Engine.EngineHost.HasCurrent)
+        {
+            UIFallbackLook.Register(Vorn.Engine.EngineHost.Current.UI.Packages);
+        }
         UIManager.Inst.OpenUI(UINewNames.UIMessageBoxLua, title, errorMsg, onOk, onCancel, okName, cancelName, true, isLoad);
     }
 
