@@ -42,6 +42,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         Raylib.SetTargetFPS(Stavix.AppConst.GameFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
+        _host.Clipboard = new RaylibClipboard();
         _canvas = Raylib.LoadRenderTexture(DesignWidth, DesignHeight);
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         if (File.Exists(FontPath))

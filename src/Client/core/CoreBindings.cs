@@ -12,6 +12,7 @@ public static class CoreBindings
         .Add<AppSeting>()
         .Add<AppConst>()
         .Add<Util>()
+        .Add<PGameTools>()
         .Add<Converter>()
         .Add<AppFacade>()
         .Add<ManagerName>()

@@ -105,6 +105,7 @@ internal sealed class UIObjectFactory
                 if (child != null)
                 {
                     com.AddChild(child);
+                    ApplyRelations(child, childNode, package, node.Width ?? com.Width, node.Height ?? com.Height);
                     ApplyLate(child, childNode);
                 }
             }
@@ -243,6 +244,7 @@ internal sealed class UIObjectFactory
         t.VerticalAlign = Enum(n.VAlign, t.VerticalAlign, package);
         if (n.SingleLine is { } single) t.SingleLine = single;
         if (n.Leading is { } leading) t.Leading = leading;
+        if (n.MinFontSize is { } min) t.MinFontSize = min;
         if (n.LetterSpacing is { } spacing) t.LetterSpacing = spacing;
         if (n.Text != null) t.Text = n.Text;
         return t;
@@ -378,6 +380,27 @@ internal sealed class UIObjectFactory
                 if (n.Columns is { } cols) l.Columns = cols;
                 if (n.Scroll != null) l.Scroll = Enum(n.Scroll, l.Scroll, package);
                 break;
+        }
+    }
+
+    // Relations are measured from the parent's size as designed; those to the screen from the design size.
+    private void ApplyRelations(UIObject child, UIPackageNode n, UIPackage package, float parentWidth, float parentHeight)
+    {
+        foreach (var text in n.Relations ?? Array.Empty<string>())
+        {
+            if (!UIRelation.TryParse(text ?? "", out var type, out var toScreen))
+            {
+                Warn(package, $"{child.Name}: '{text}' is not a relation");
+                continue;
+            }
+            if (toScreen)
+            {
+                child.AddRelation(type, true, _ui.Root.DesignWidth, _ui.Root.DesignHeight);
+            }
+            else
+            {
+                child.AddRelation(type, false, parentWidth, parentHeight);
+            }
         }
     }
 

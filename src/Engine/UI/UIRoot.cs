@@ -135,6 +135,10 @@ public sealed class UIRoot : UIComponent
                 c.SetXY(0, 0);
                 c.SetSize(Width, Height);
             }
+            if (c.HasScreenRelations)
+            {
+                c.ApplyRelations(true, Width, Height);
+            }
             if (c is UIComponent com && com.IsVisibleEffective)
             {
                 FollowScreen(com);
@@ -224,6 +228,14 @@ public sealed class UIRoot : UIComponent
         _modalLayer.SortingOrder = top.SortingOrder;
         AddChildAt(_modalLayer, GetChildIndex(top));
     }
+
+    // While the cover is up, the windows that must stay answerable rank above it, in their own order.
+    protected override long DrawRank(UIObject child) =>
+        ModalWaiting && child is UIWindow { AboveModalWait: true } ? (1L << 32) + child.SortingOrder : child.SortingOrder;
+
+    /// <summary>Whether keys reach this input: while the cover is up, only inputs of the windows above it.</summary>
+    private bool KeysReach(UIObject input) =>
+        !ModalWaiting || Windows.Any(w => w.AboveModalWait && w.IsAncestorOf(input));
 
     /// <summary>Shows the global cover that blocks all input while the client waits for a reply. Showing it twice changes nothing.</summary>
     public void ShowModalWait()
@@ -478,7 +490,7 @@ public sealed class UIRoot : UIComponent
     /// <summary>A key went down; true when the UI used it (a focused text input takes editing keys).</summary>
     public bool KeyDown(UIKey key)
     {
-        if (_focus is { } input && input.OnStage)
+        if (_focus is { } input && input.OnStage && KeysReach(input))
         {
             switch (key)
             {
@@ -487,6 +499,11 @@ public sealed class UIRoot : UIComponent
                 case UIKey.Escape: Focus = null; return true;
             }
             return key != UIKey.Other;
+        }
+        if (ModalWaiting)
+        {
+            // The cover takes keys as it takes touches.
+            return true;
         }
         if (key == UIKey.Escape && HasPopup)
         {
@@ -499,12 +516,12 @@ public sealed class UIRoot : UIComponent
     /// <summary>Typed text; true when a focused text input took it.</summary>
     public bool TextEntered(string text)
     {
-        if (_focus is { } input && input.OnStage)
+        if (_focus is { } input && input.OnStage && KeysReach(input))
         {
             input.InsertText(text);
             return true;
         }
-        return false;
+        return ModalWaiting;
     }
 
     private void ClosePopupsOutside(UIObject? hit)

@@ -121,11 +121,16 @@ public sealed class GameAppTests
         var oldApp = rig.App!;
         var oldMain = oldApp.m_aGameMain!;
         var oldPeerSide = rig.Peer.Connections.Single();
+        var oldHandler = thread.m_iLuaMessageAgent!.func!;
+        var lua = rig.Lua!.Lua!;
+        Assert.Same(thread, lua.GetGlobal("GameThread"));
         rig.Host.UIRoot.ShowModalWait();
         rig.ClearEvents();
 
         rig.Push(1005, -2);
         rig.Pump(() => oldApp.m_aGameMain != oldMain, "the fresh module set");
+        Assert.True(oldHandler.IsDisposed);
+        Assert.Null(lua.GetGlobal("GameThread")); // no script reaches the released thread
 
         Assert.Equal(["HideAllUI", "loading shown", "scene Empty", "define", "CloseMenu"],
             rig.Events.Where(e => e is "HideAllUI" or "loading shown" or "scene Empty" or "define" or "CloseMenu"));
@@ -138,6 +143,24 @@ public sealed class GameAppTests
 
         var again = rig.EnterGameAgain();
         Assert.NotSame(thread, again);
+        Assert.Same(again, lua.GetGlobal("GameThread"));
+    }
+
+    [Fact]
+    public void A_page_failing_to_hide_does_not_stop_the_fresh_login()
+    {
+        using var rig = new GameRig();
+        var thread = rig.EnterGame();
+        var oldApp = rig.App!;
+        var oldMain = oldApp.m_aGameMain!;
+        Assert.NotNull(rig.Lua!.Lua!.DoString("UIManager.HideAllUI = function() error('a page would not hide') end"));
+
+        rig.Push(1005, -2);
+        rig.Pump(() => oldApp.m_aGameMain != oldMain, "the fresh module set");
+
+        Assert.Contains(rig.Errors, e => e.Contains("UIManager.HideAllUI failed"));
+        Assert.Contains("scene Empty", rig.Events);
+        Assert.NotSame(thread, rig.EnterGameAgain());
     }
 
     [Fact]

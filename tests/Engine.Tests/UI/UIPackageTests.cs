@@ -123,11 +123,4 @@ public class UIPackageTests
             Directory.Delete(dir, true);
         }
     }
-
-    private sealed class MemorySource : Dictionary<string, byte[]>, IUIPackageSource
-    {
-        public string Description => "memory";
-
-        public byte[]? Read(string name) => TryGetValue(name, out var b) ? b : null;
-    }
 }

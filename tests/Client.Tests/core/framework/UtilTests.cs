@@ -35,6 +35,9 @@ public class UtilTests
     [InlineData("../outside.txt", false)]
     [InlineData("lua/../../outside.txt", false)]
     [InlineData("/etc/passwd", false)]
+    [InlineData("/tmp/vorn-root/stavix/lua/b.txt", true)]
+    [InlineData("/tmp/vorn-root/stavix/../escaped.txt", false)]
+    [InlineData("lua\\..\\..\\outside.txt", false)]
     [InlineData("", false)]
     public void Download_targets_stay_inside_the_data_folder(string target, bool accepted)
     {
