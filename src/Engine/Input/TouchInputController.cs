@@ -34,6 +34,9 @@ public sealed class TouchInputController : Component
 
     public event DragStop? OnDragStop;
 
+    /// <summary>The primary pointer has lifted, after the tap or drag end it made was reported.</summary>
+    public event Action? OnFingerUp;
+
     /// <summary>A wheel step over the scene, with the pointer's screen position.</summary>
     public event Action<Vector3, float>? OnWheel;
 
@@ -70,7 +73,7 @@ public sealed class TouchInputController : Component
         IsDragging = false;
     }
 
-    private Vector3 ToScreen(Vector2 window) => new(window.X, (_root?.ScreenHeight ?? 0) - window.Y, 0);
+    private Vector3 ToScreen(Vector2 window) => new(window.X, Engine.ScreenHeight - window.Y, 0);
 
     private void OnWheelPassed(Vector2 position, float steps) => OnWheel?.Invoke(ToScreen(position), steps);
 
@@ -111,11 +114,14 @@ public sealed class TouchInputController : Component
                 {
                     IsDragging = false;
                     OnDragStop?.Invoke(pos, _momentum);
-                    break;
                 }
-                var isDouble = now - _lastTapTime <= DoubleClickTime;
-                _lastTapTime = isDouble ? float.NegativeInfinity : now;
-                OnInputClick?.Invoke(pos, isDouble, now - _downTime >= LongTapDuration);
+                else
+                {
+                    var isDouble = now - _lastTapTime <= DoubleClickTime;
+                    _lastTapTime = isDouble ? float.NegativeInfinity : now;
+                    OnInputClick?.Invoke(pos, isDouble, now - _downTime >= LongTapDuration);
+                }
+                OnFingerUp?.Invoke();
                 break;
         }
     }

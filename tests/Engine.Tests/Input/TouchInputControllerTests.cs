@@ -10,7 +10,8 @@ public sealed class TouchInputControllerTests : IDisposable
 
     public TouchInputControllerTests()
     {
-        _engine.Host.UIRoot.SetScreenSize(1280, 720);
+        _engine.Host.ScreenWidth = 1280;
+        _engine.Host.ScreenHeight = 720;
         _input = new GameObject("camera").AddComponent<TouchInputController>();
         _input.OnInputClick += (p, dbl, lng) => _events.Add($"tap {p.X} {p.Y} {dbl} {lng}");
         _input.OnDragStart += (p, lng) => _events.Add($"start {p.X} {p.Y}");
