@@ -1,3 +1,4 @@
+using Vorn.Engine;
 using Vorn.Game;
 
 /// <summary>The formation ground of a scene. Until it comes it never shows; the scene logics already make and ask it.</summary>
@@ -19,6 +20,10 @@ public class GFormationManage
     }
 
     public void CheckFuctionPanelVisible()
+    {
+    }
+
+    public void OnClickLand(RaycastHit hit)
     {
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorn.Engine;
 using Vorn.Game;
 using Vorn.Net;
@@ -18,13 +19,19 @@ public class MapLogic
 
     public static MapLogic Create(WorldMapLogic logic) => new(logic);
 
-    /// <summary>The cell under the centre of the view, set by the camera; -1 while there is no view.</summary>
-    public int m_nCenterHexIndex = -1;
-
     /// <summary>The guide arrow on a cell, none until first shown.</summary>
     public GameObject? guideWorldGo;
 
-    public int GetCenterHexIndex() => m_nCenterHexIndex;
+    /// <summary>The map id of the cell under the centre of the screen, -1 when the centre ray meets no ground or no cell.</summary>
+    public int GetCenterHexIndex()
+    {
+        if (Camera.main is not { } camera || _logic.m_HexGrid is not { } grid)
+        {
+            return -1;
+        }
+        var ray = camera.ScreenPointToRay(new Vector3(camera.pixelWidth / 2, camera.pixelHeight / 2, 0));
+        return Physics.Raycast(ray, out var hit) ? grid.GetCellByWorldPos(hit.point) : -1;
+    }
 
     /// <summary>Asks for the march lines around the centre of the view: 8009 with the centre's map id and the range.</summary>
     public void RequestPawnLine(int range)
@@ -78,6 +85,35 @@ public class MapLogic
     }
 
     public void CleanSelect()
+    {
+    }
+
+    /// <summary>A tap on the map's ground or one of its objects.</summary>
+    public void OnClickMapLand(RaycastHit hit)
+    {
+    }
+
+    public void StructureOnDragStart(Ray ray)
+    {
+    }
+
+    public void StructureOnDrag(Ray ray)
+    {
+    }
+
+    public void StructureOnDragEnd(Ray ray)
+    {
+    }
+
+    public void PreviewOnDragStart(Ray ray)
+    {
+    }
+
+    public void PreviewOnDrag(Ray ray)
+    {
+    }
+
+    public void PreviewOnDragEnd(Ray ray)
     {
     }
 

@@ -74,7 +74,12 @@ public class WorldMapLogic : LogicBase
     public bool moveCityByte;
 
     internal Vector3 camSmoothDampV;
+
+    /// <summary>The main camera of the world scene, taken at level load.</summary>
+    public Camera? MainCamer;
     internal Vector3 vTargetPosForCamera;
+    private TouchInputController? _touchInput;
+    private TouchCamera? _touchCamera;
 
     /// <summary>Border piece by six-bit neighbour mask, made afresh at every <see cref="Init"/>.</summary>
     public Dictionary<int, TypeDirection>? dicFeture;
@@ -99,6 +104,9 @@ public class WorldMapLogic : LogicBase
 
     public Dictionary<int, CellInfo> CellInfoList => mapCellInfoList;
 
+    /// <summary>The pan and zoom camera of the world scene; none before the scene has loaded.</summary>
+    public TouchCamera? iMobileTouchCamera => _touchCamera;
+
     private static EngineHost Host => EngineHost.Current;
 
     private MainUI? Hud => m_iGameThread.MAINUI;
@@ -118,6 +126,11 @@ public class WorldMapLogic : LogicBase
     {
         VGLog.Debug("大地图加载完成1");
         m_HexGrid = FindOrCreateGrid();
+        MainCamer = Camera.main;
+        groundCamOffset = MainCamer != null && GroundUnder(MainCamer, MainCamer.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0))) is { } ground
+            ? MainCamer.transform.position - ground
+            : Vector3.Zero;
+        SetUpTouch();
         if (gotoTag && gotoID != -1)
         {
             MoveCameraToCityIndex(gotoID);
@@ -130,6 +143,32 @@ public class WorldMapLogic : LogicBase
         }
         formationManager = GFormationManage.Create(this);
         OnPreloadComplete();
+    }
+
+    // The touch callbacks stay with the scene's camera: they go when the scene goes.
+    private void SetUpTouch()
+    {
+        _touchCamera = MainCamer?.GetComponent<TouchCamera>();
+        _touchInput = MainCamer?.GetComponent<TouchInputController>();
+        if (_touchInput == null)
+        {
+            return;
+        }
+        _touchInput.OnInputClick += OnInputClick;
+        _touchInput.OnDragStart += OnDragStart;
+        _touchInput.OnDragStop += OnDragStop;
+        _touchInput.OnDragUpdate += OnDragUpdate;
+    }
+
+    /// <summary>Where a ray meets the horizontal plane through the origin; none when it runs beside or away from it.</summary>
+    private static Vector3? GroundUnder(Camera camera, Ray ray)
+    {
+        if (MathF.Abs(ray.direction.Y) < 1e-6f)
+        {
+            return null;
+        }
+        var t = -ray.origin.Y / ray.direction.Y;
+        return t < 0 ? null : ray.GetPoint(t);
     }
 
     /// <summary>The grid lives on the persistent object "HexGrid"; the first visit makes it.</summary>
@@ -176,6 +215,61 @@ public class WorldMapLogic : LogicBase
             MoveCamerToPos(followed.transform.position);
         }
         mapLogic.Tick(deltaTime);
+        if (MainCamer == null || MainCamer.gameObject.IsDestroyed)
+        {
+            return;
+        }
+        if (UIMapMenuIsShow())
+        {
+            KeepMenuOnAnchor(MainCamer);
+        }
+        if (m_bCheckCamera && m_vCheckPos != Vector3.Zero)
+        {
+            EdgePan(MainCamer, deltaTime);
+        }
+    }
+
+    // The open menu stays centred on its anchor: the followed troop for a troop menu, else the checked point.
+    private void KeepMenuOnAnchor(Camera camera)
+    {
+        Vector3 anchor;
+        if (UIMapMenuGetType() == (int)MAPMENU_TYPE.TROOPS)
+        {
+            if (mapLogic.GetFollowGameObject() is not { } followed)
+            {
+                return;
+            }
+            anchor = followed.transform.position;
+        }
+        else
+        {
+            anchor = m_vCheckPos;
+        }
+        var screen = camera.WorldToScreenPoint(anchor);
+        var local = Host.UIRoot.GlobalToLocal(new Vector2(screen.X, camera.pixelHeight - screen.Y));
+        UIMapMenuSetXY(local.X - UIMapMenuGetWidth() * 0.5f, local.Y - UIMapMenuGetHeight() * 0.5f);
+    }
+
+    // The camera glides until the menu's anchor has left the bands along the screen's edges.
+    private void EdgePan(Camera camera, float deltaTime)
+    {
+        var screen = camera.WorldToScreenPoint(m_vCheckPos);
+        var cameraTransform = camera.transform;
+        if (!IsNearEdge(screen.X, screen.Y, camera.pixelWidth, camera.pixelHeight))
+        {
+            m_bCameraMoving = false;
+            vTargetPosForCamera = Vector3.Zero;
+            return;
+        }
+        var destination = new Vector3(m_vCheckPos.X, 0, m_vCheckPos.Z) + groundCamOffset;
+        vTargetPosForCamera = VectorMath.MoveTowards(cameraTransform.position, destination, EdgePanStep);
+        m_bCameraMoving = true;
+        if (Vector3.Distance(cameraTransform.position, vTargetPosForCamera) <= EdgePanStop)
+        {
+            m_bCameraMoving = false;
+            return;
+        }
+        cameraTransform.position = VectorMath.SmoothDamp(cameraTransform.position, vTargetPosForCamera, ref camSmoothDampV, EdgePanSmoothTime, deltaTime);
     }
 
     public override void Release()
@@ -195,7 +289,138 @@ public class WorldMapLogic : LogicBase
         vTargetPosForCamera = Vector3.Zero;
     }
 
-    // ---- drags ------------------------------------------------------------------------------------------
+    // ---- taps and drags ---------------------------------------------------------------------------------
+
+    private Vector3 Pointer => _touchInput?.PointerPosition ?? Vector3.Zero;
+
+    private Ray? PointerRay() => MainCamer is { } camera && !camera.gameObject.IsDestroyed ? camera.ScreenPointToRay(Pointer) : null;
+
+    private void OnInputClick(Vector3 clickScreenPosition, bool isDoubleClick, bool isLongTap)
+    {
+        if (IsShowMiniMap())
+        {
+            return;
+        }
+        if (Host.UIRoot.IsTouchOnUI)
+        {
+            return;
+        }
+        if (mapLogic.IsStructureShow())
+        {
+            mapLogic.CleanBuildStructure();
+            SetDragSuspended(false);
+        }
+        else if (mapLogic.IsPreviewShow())
+        {
+            mapLogic.CleanPreviewObject();
+            SetDragSuspended(false);
+        }
+        if (UIMapMenuIsShow())
+        {
+            // The tap only closes the menu.
+            mapLogic.SetSelectLandNameActive(true);
+            UIMapMenuHide();
+            mapLogic.HideSingleGrid();
+            mapLogic.CleanSelect();
+            return;
+        }
+        HandleInput();
+    }
+
+    /// <summary>A tap on the map: the cell or object under the pointer, or the formation ground's panel.</summary>
+    public void HandleInput()
+    {
+        if (GetLoadingComVisible() || Host.UIRoot.IsTouchOnUI)
+        {
+            return;
+        }
+        HideGuideWorldGo();
+        if (PointerRay() is not { } ray)
+        {
+            return;
+        }
+        if (!Physics.Raycast(ray, out var hit))
+        {
+            if (formationManager is { isShow: true })
+            {
+                formationManager.CheckFuctionPanelVisible();
+            }
+            return;
+        }
+        mapLogic.OnClickMapLand(hit);
+        if (formationManager is { isShow: true })
+        {
+            formationManager.OnClickLand(hit);
+        }
+    }
+
+    // Each drag first does nothing while the mini map shows, and closes the map menu when it shows.
+    private bool DragBegins()
+    {
+        if (IsShowMiniMap())
+        {
+            return false;
+        }
+        if (UIMapMenuIsShow())
+        {
+            UIMapMenuHide();
+        }
+        return true;
+    }
+
+    private void OnDragStart(Vector3 pos, bool isLongTap)
+    {
+        if (!DragBegins())
+        {
+            return;
+        }
+        m_bCheckCamera = false;
+        vTargetPosForCamera = Vector3.Zero;
+        if (PointerRay() is { } ray)
+        {
+            mapLogic.StructureOnDragStart(ray);
+            mapLogic.PreviewOnDragStart(ray);
+        }
+    }
+
+    private void OnDragUpdate(Vector3 dragPosStart, Vector3 dragPosCurrent, Vector3 correctionOffset)
+    {
+        if (!DragBegins())
+        {
+            return;
+        }
+        if (PointerRay() is { } ray)
+        {
+            mapLogic.StructureOnDrag(ray);
+            mapLogic.PreviewOnDrag(ray);
+        }
+    }
+
+    private void OnDragStop(Vector3 dragStopPos, Vector3 dragFinalMomentum)
+    {
+        if (!DragBegins())
+        {
+            return;
+        }
+        if (PointerRay() is { } ray)
+        {
+            mapLogic.StructureOnDragEnd(ray);
+            mapLogic.PreviewOnDragEnd(ray);
+        }
+        ArmDragEndTimer();
+    }
+
+    private void SetDragSuspended(bool suspended)
+    {
+        if (_touchCamera != null)
+        {
+            _touchCamera.DragSuspended = suspended;
+        }
+    }
+
+    public void OnLongPress(Ray ray)
+    {
+    }
 
     /// <summary>
     /// A drag has ended: the area request waits until no drag has ended for 0.8 s, so a run of drags asks once.
@@ -262,6 +487,7 @@ public class WorldMapLogic : LogicBase
     public void UIMapMenuOnHide()
     {
         m_bCheckCamera = false;
+        SetDragSuspended(true);
         mapLogic.SetSelectLandNameActive(true);
         mapLogic.CleanSelect();
         mapLogic.HideSingleGrid();
@@ -349,12 +575,32 @@ public class WorldMapLogic : LogicBase
 
     // ---- camera placement -------------------------------------------------------------------------------
 
+    /// <summary>Puts the camera where it shows that ground point at the centre, as the scene's camera does at load.</summary>
     public void MoveCamerToPos(Vector3 vPos)
     {
+        if (MainCamer != null && !MainCamer.gameObject.IsDestroyed)
+        {
+            MainCamer.transform.position = vPos + groundCamOffset;
+        }
     }
 
+    /// <summary>The view over the own city; a city id outside the grid leaves the camera where it is.</summary>
     public void MoveCameraToCity()
     {
+        var city = CityInfo.Instance.CityHexIndex;
+        if (CellPosition(city) is not { } pos)
+        {
+            VGLog.DebugError("MoveCameraToCity Error mapId = " + city);
+            return;
+        }
+        MoveCamerToPos(pos);
+    }
+
+    /// <summary>The camera position that shows a cell at the given height.</summary>
+    public Vector3 GetCameraToPos(int mapID, float z)
+    {
+        var pos = CellPosition(mapID) ?? Vector3.Zero;
+        return new Vector3(pos.X + groundCamOffset.X, z, pos.Z + groundCamOffset.Z);
     }
 
     /// <summary>

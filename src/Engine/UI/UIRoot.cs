@@ -50,6 +50,9 @@ public sealed class UIRoot : UIComponent
     /// <summary>Pointer steps the UI did not take: for the scene's touch input.</summary>
     public event Action<UIPointerEvent>? PointerPassed;
 
+    /// <summary>A wheel step that no UI object lay under, passed on to the scene with its position.</summary>
+    public event Action<Vector2, float>? WheelPassed;
+
     public bool ModalWaiting { get; private set; }
 
     public UIObject? ModalWaitCover => _modalWaitCover;
@@ -494,6 +497,10 @@ public sealed class UIRoot : UIComponent
                 list.ScrollBy(new Vector2(-steps * 60, -steps * 60));
                 break;
             }
+        }
+        if (hit == null)
+        {
+            WheelPassed?.Invoke(position, steps);
         }
         return hit != null;
     }

@@ -117,33 +117,79 @@ public sealed class WorldMapLogicTests : IDisposable
     [Fact]
     public void Drags_ending_within_the_delay_ask_for_the_marches_once_after_the_last()
     {
-        World.mapLogic.m_nCenterHexIndex = 5000;
-        _rig.Engine.Frames(3, 0.1);
-        var firstEnd = _rig.Host.Clock.unscaledTime;
-        World.ArmDragEndTimer();
-        _rig.Engine.Frames(5, 0.1);
-        World.ArmDragEndTimer();
-        var secondEnd = _rig.Host.Clock.unscaledTime;
-        _rig.Engine.Frames(7, 0.1);
-        Assert.Empty(_rig.MarchRequests());
-        _rig.Engine.Frames(1, 0.1);
-        Assert.Equal([(5000, 20)], _rig.MarchRequests());
-        Assert.Equal(secondEnd + 0.8, _rig.Net.Sent.Single().Time, 3);
-        Assert.True(secondEnd - firstEnd >= 0.5 - 1e-4);
-        _rig.Engine.Frames(20, 0.1);
-        Assert.Single(_rig.Net.Sent);
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        rig.Pointer("down 640 360; move 700 360; move 760 360; up 760 360");
+        rig.Engine.Frames(5, 0.1);
+        rig.Pointer("down 640 400; move 640 300; up 640 300");
+        var secondEnd = rig.Host.Clock.unscaledTime;
+        var centre = rig.World.GetMapCenterID();
+        rig.Engine.Frames(7, 0.1);
+        Assert.Empty(rig.MarchRequests());
+        rig.Engine.Frames(1, 0.1);
+
+        Assert.Equal([(centre, 20)], rig.MarchRequests());
+        Assert.Equal(secondEnd + 0.8, rig.Net.Sent.Single().Time, 3);
+        // The drags moved the view west and north of the own city.
+        Assert.NotEqual(Centre, centre);
+        rig.Engine.Frames(20, 0.1);
+        Assert.Single(rig.Net.Sent);
     }
 
     [Fact]
     public void A_drag_timer_that_fires_after_the_map_was_left_sends_nothing()
     {
-        World.mapLogic.m_nCenterHexIndex = 5000;
-        World.ArmDragEndTimer();
-        _rig.Thread.m_iCurrentLogic = _rig.City;
-        World.Release();
-        _rig.Engine.Frames(20, 0.1);
-        Assert.Empty(_rig.Net.Sent);
-        Assert.Contains("CloseMenu", _rig.Calls);
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        rig.Pointer("down 640 360; move 700 360; up 700 360");
+        rig.Thread.m_iCurrentLogic = rig.City;
+        rig.World.Release();
+        rig.Engine.Frames(20, 0.1);
+        Assert.Empty(rig.Net.Sent);
+        Assert.Contains("CloseMenu", rig.Calls);
+    }
+
+    [Fact]
+    public void The_loaded_map_centres_its_camera_on_the_own_city()
+    {
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        Assert.Equal(Centre, rig.World.GetMapCenterID());
+        // The camera stands where the scene put it over the ground point at the centre of the view.
+        var cell = rig.World.m_HexGrid!.cells![Centre]!.pos;
+        Assert.Equal(20f, (rig.Camera!.transform.position - cell).Y, 3);
+    }
+
+    public static TheoryData<string, string, bool, string[]> Taps => new()
+    {
+        { "a tap with the menu open only closes it", "true", false, ["CloseMenu"] },
+        { "a tap with no menu reaches the map", "false", true, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void A_tap_on_the_map(string name, string menuShown, bool reachesMap, string[] calls)
+    {
+        _ = name;
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        rig.Set("MenuShown", menuShown);
+        rig.World.mapLogic.guideWorldGo = new GameObject("guide");
+        rig.Pointer("down 640 360; up 641 360");
+        Assert.Equal(calls, rig.Calls);
+        // The map's own handling starts by hiding the guide arrow.
+        Assert.Equal(!reachesMap, rig.World.mapLogic.guideWorldGo.activeSelf);
+    }
+
+    [Fact]
+    public void A_menu_closed_by_a_drag_leaves_the_map_still_for_that_drag_only()
+    {
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        var camera = rig.Camera!.transform;
+        rig.Set("MenuShown", "true");
+        rig.Lua.Lua!.SetGlobal("World", rig.World);
+        rig.Lua.Lua!.DoString("MapMenu.CloseMenu = function() MenuShown = false; World:UIMapMenuOnHide() end");
+        var before = camera.position;
+        rig.Pointer("down 640 360; move 700 360; move 760 360; up 760 360");
+        Assert.Equal(before, camera.position);
+        rig.Pointer("down 640 360; move 700 360; move 760 360; up 760 360");
+        Assert.NotEqual(before, camera.position);
     }
 
     [Fact]

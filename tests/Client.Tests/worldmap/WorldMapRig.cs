@@ -44,7 +44,8 @@ internal sealed class WorldMapRig : IDisposable
     private readonly FrameworkFixture _framework = new();
     private readonly List<string> _calls = new();
 
-    public WorldMapRig(int ownCity = 499 * 999 + 499)
+    /// <param name="withView">Loads the map: the camera and ground of <see cref="MapView"/>, then the level-loaded steps.</param>
+    public WorldMapRig(int ownCity = 499 * 999 + 499, bool withView = false)
     {
         CityInfo.ResetForTests();
         HexGrid.ResetForTests();
@@ -69,6 +70,38 @@ internal sealed class WorldMapRig : IDisposable
         City.SetNet(Net);
         World.SetNet(Net);
         Thread.m_iCurrentLogic = World;
+        Host.ScreenWidth = 1280;
+        Host.ScreenHeight = 720;
+        Host.UIRoot.SetScreenSize(1280, 720);
+        if (withView)
+        {
+            // The framework's start-up screen would take the touches the map is given.
+            Host.UIRoot.RemoveChildren();
+            Camera = MapView.Build(Host);
+            World.OnLevelLoaded(1);
+            Engine.Frames(1);
+            Net.Sent.Clear();
+            _calls.Clear();
+        }
+    }
+
+    public Camera? Camera { get; }
+
+    /// <summary>Pointer steps in window pixels through the UI root, as the desktop's mouse makes them.</summary>
+    public void Pointer(string steps)
+    {
+        var root = Host.UIRoot;
+        foreach (var step in steps.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = step.Split(' ');
+            var p = new System.Numerics.Vector2(float.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture));
+            switch (f[0])
+            {
+                case "down": root.PointerDown(0, p); break;
+                case "move": root.PointerMove(0, p); break;
+                case "up": root.PointerUp(0, p); break;
+            }
+        }
     }
 
     public ClientTestEngine Engine => _framework.Engine;
