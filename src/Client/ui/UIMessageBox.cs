@@ -28,6 +28,10 @@ public class UIMessageBox
     {
         OnOkEvent = onOk;
         OnCancelEvent = onCancel;
+        if (EngineHost.HasCurrent)
+        {
+            UIFallbackLook.Register(EngineHost.Current.UI.Packages);
+        }
         var root = EngineHost.HasCurrent ? EngineHost.Current.UIRoot : null;
         var before = root?.Windows.ToHashSet();
         try

@@ -163,6 +163,12 @@ public sealed class GameObject
 
     internal void ComponentEnabledChanged(Component component) => Host.Scenes.ComponentEnabledChanged(component);
 
+    /// <summary>A new object of that shape in the active scene, named after it ("Cube").</summary>
+    public static GameObject CreatePrimitive(PrimitiveType type) => new(EngineHost.Current, type.ToString()) { Primitive = type };
+
+    /// <summary>The shape made by <see cref="CreatePrimitive"/>; null for other objects.</summary>
+    public PrimitiveType? Primitive { get; private init; }
+
     /// <summary>Finds an active object by name, or by a path of names from a root ("a/b/c").</summary>
     public static GameObject? Find(string name) => EngineHost.Current.Scenes.Find(name);
 

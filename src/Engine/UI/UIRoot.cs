@@ -190,6 +190,24 @@ public sealed class UIRoot : UIComponent
         }
     }
 
+    /// <summary>Builds again every window on screen that shows anything of the package (replaced by a new version).</summary>
+    internal void RebuildWindowsOf(UIPackage package)
+    {
+        foreach (var window in Windows.ToList())
+        {
+            if (Shows(window, package))
+            {
+                window.Rebuild();
+            }
+        }
+    }
+
+    private static bool Shows(UIObject o, UIPackage package) =>
+        o.PackageItem?.Package == package
+        || (o is UIImage image && image.Item?.Package == package)
+        || (o is UILoader loader && loader.Texture?.Item?.Package == package)
+        || (o is UIComponent c && c.Children.Any(child => Shows(child, package)));
+
     /// <summary>The top-most window that is showing, by drawing order.</summary>
     public UIWindow? TopWindow => Windows.LastOrDefault();
 

@@ -140,6 +140,24 @@ public class UIWindow : UIComponent
         Guard(OnInit, nameof(OnInit));
     }
 
+    /// <summary>
+    /// Builds the window again from its packages: off the screen (hidden step), its content disposed, then shown
+    /// anew, so that its init step builds the content again.
+    /// </summary>
+    internal void Rebuild()
+    {
+        if (Parent is not UIRoot root)
+        {
+            return;
+        }
+        HideImmediately();
+        var content = _contentPane;
+        ContentPane = null;
+        content?.Dispose();
+        IsInited = false;
+        root.ShowWindow(this);
+    }
+
     internal void RunShow() => Guard(DoShowAnimation, nameof(DoShowAnimation));
 
     internal void RunHidden() => Guard(OnHide, nameof(OnHide));

@@ -66,12 +66,27 @@ public sealed class GameAppTests
         Assert.Equal(1, rig.Host.Prefs.GetInt(AppConst.CutSceneString));
         var events = rig.Events.ToList();
         Assert.Equal(
-            ["define", "update screen hidden", "scene BattleScene", "define", "LoginSucceedInit", "scene city_base_main", "OnLevelLoaded 0"],
+            ["define", "update screen hidden", "scene BattleScene", "update screen hidden", "define", "LoginSucceedInit", "scene city_base_main", "OnLevelLoaded 0"],
             events.Where(e => e is "define" or "update screen hidden" or "LoginSucceedInit" || e.StartsWith("scene ", StringComparison.Ordinal)
                 || e.StartsWith("OnLevelLoaded", StringComparison.Ordinal)));
         Assert.Same(rig.App!.m_aLoginMoudle!.Net, thread.Net);
         Assert.IsType<GameMain>(rig.App.m_iCurrentMoudle);
         Assert.Equal(ELoginState.ENull, rig.App.m_aLoginMoudle.m_eloginState);
+    }
+
+    [Fact]
+    public void A_later_launch_hides_the_update_screen_when_the_login_has_its_server_and_shows_it_connecting()
+    {
+        using var rig = new GameRig(cutSceneSeen: true);
+
+        rig.EnterGame();
+
+        var events = rig.Events.ToList();
+        Assert.Equal(1, rig.Screens.UpdateScreenHidden);
+        var connecting = events.IndexOf("loading state 1");
+        Assert.InRange(connecting, 0, events.IndexOf("update screen hidden") - 1);
+        Assert.InRange(events.IndexOf("update screen hidden"), 0, events.IndexOf("LoginSucceedInit") - 1);
+        Assert.Equal("loading shown", events[connecting - 1]);
     }
 
     [Fact]

@@ -139,4 +139,29 @@ public class UIMessageBoxTests
         Assert.Equal("y", input.Text);
         Assert.True(host.Keys.GetKey(KeyCode.Escape));
     }
+
+    [Fact]
+    public void Without_the_common_package_the_box_and_the_notice_show_in_the_built_in_look()
+    {
+        using var fx = new PageFixture();
+        fx.Run("require 'UIManager'");
+        fx.Engine.Host.UI.Packages.RemovePackage("common");
+        var runs = new List<string>();
+        UIMessageBox.ShowError("MB_NOTICE", "the package is broken", false, () => runs.Add("ok"), null, "", "");
+        UIPopupMsg.Instance.Show();
+        UIPopupMsg.Instance.SetCutUICon("still told");
+        fx.Engine.Frames(2, 0.25);
+
+        var root = fx.Engine.Host.UIRoot;
+        var content = root.Windows.Single(w => w.Name == "UIMessageBoxLua").ContentPane!;
+        Assert.Equal(UIFallbackLook.PackageName, content.PackageItem!.Package.Name);
+        Assert.Equal("the package is broken", content.GetChild<UITextField>("text")!.Text);
+        Assert.Equal("still told", UIPopupMsg.Instance.popupUIText!.Text);
+        var button = content.GetChild("sureBtn")!;
+        var at = button.LocalToGlobal(new Vector2(button.Width / 2, button.Height / 2));
+        root.PointerDown(0, at);
+        root.PointerUp(0, at);
+        Assert.Equal(new[] { "ok" }, runs);
+        Assert.Equal(2, fx.Errors.Count(e => e.Contains("a built-in look stands in")));
+    }
 }

@@ -101,7 +101,7 @@ public class UIPackageTests
         Assert.Contains(lines, l => l.Contains("hologram"));
         Assert.Contains(lines, l => l.Contains("spaceship"));
         Assert.Contains(lines, l => l.Contains("no controller 'none'"));
-        Assert.Contains(lines, l => l.Contains("nests components")); // an item holding itself stops, it does not overflow
+        Assert.Contains(lines, l => l.Contains("item box includes itself")); // an item holding itself stops, it does not overflow
     }
 
     [Theory]
