@@ -17,6 +17,7 @@ public class BindingTests
         { "return Sample.Unit.Describe(2, 3)", "two:5" },
         { "return Sample.Unit.Describe(unit)", "unit:Ann" },
         { "return Sample.Unit.Join('-', 1, 'b', true)", "1-b-True" },
+        { "return Sample.Unit.Scale(2) .. ' ' .. Sample.Unit.Scale(2.5)", "int:2 double:2.5" }, // a fraction takes the fraction's overload
         // properties, fields, statics
         { "unit.Name = 'Cid' return unit.Name", "Cid" },
         { "unit.Level = unit.Level + 1 return unit.Level", "4" },
@@ -34,6 +35,7 @@ public class BindingTests
         { "unit.Kind = Sample.Kind.Cavalry return unit.Kind", "3" },
         { "unit.Grade = Sample.Unit.Rank.Captain return unit.Grade", "5" },
         { "return Sample.Unit.Badge.New('hero').Title", "hero" },
+        { "return tostring(Sample.Unit.Ledger)", "nil" }, // nested, but named by no list
         // out and ref parameters come back as extra results
         { "unit.Stock:Add('gold', 9) local ok, v = unit:TryFind('gold') return tostring(ok) .. v", "true9" },
         { "local ok, v = unit:TryFind('none') return tostring(ok) .. v", "false0" },

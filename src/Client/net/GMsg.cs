@@ -339,23 +339,24 @@ public class GMsg
             FailLogin((int)E_MESSAGE.ROLE_INFO);
             return;
         }
-        if (isGt)
-        {
-            WorldMapFollowUp(mapId);
-        }
-        else
+        // The follow-up measures from the own city, so it runs once the new id is stored.
+        var moved = mapId != CityInfo.Instance.CityHexIndex;
+        if (!isGt)
         {
             SendChainRequest((int)E_MESSAGE.HEAD_PROTO);
         }
         CityInfo.Instance.CityHexIndex = mapId;
+        if (isGt && moved)
+        {
+            WorldMapFollowUp(mapId);
+        }
         CallScript("UIManager", "RefreshRoleInfo");
     }
 
-    // The city has moved while the world map is shown: the map follows it. Runs before the new id is stored.
+    // The city has moved while the world map is shown: the map follows it.
     private void WorldMapFollowUp(int mapId)
     {
-        if (mapId == CityInfo.Instance.CityHexIndex || gameThread == null
-            || gameThread.GetSceneType() != GameThread.SCENE_LOGIN_TYPE.WORLD || gameThread.iWorldMapLogic is not { } world)
+        if (gameThread == null || gameThread.GetSceneType() != GameThread.SCENE_LOGIN_TYPE.WORLD || gameThread.iWorldMapLogic is not { } world)
         {
             return;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stavix;
 using Vorn.Client.Tests.Battle;
 using Vorn.Client.Tests.Core;
+using Vorn.Client.Tests.WorldMap;
 using Vorn.Game;
 using Vorn.Game.Data;
 using Vorn.Game.UI;
@@ -35,9 +36,12 @@ public sealed class GMsgGameModeTests : IDisposable
 
     private GameThread EnterWorldMap()
     {
+        MapView.Register(_rig.Host);
         var thread = _rig.EnterGame();
         thread.SwitchMap();
         _rig.Pump(() => thread.GetSceneType() == SCENE_LOGIN_TYPE.WORLD && !_rig.Screens.IsLoadingShowing, "the world map");
+        // The loaded map asks for the marches around the own city; that request is not what the tests look at.
+        _rig.Pump(() => _rig.Peer.Received.Any(f => f.MessageId == 8009), "the first march request");
         return thread;
     }
 
@@ -99,13 +103,16 @@ public sealed class GMsgGameModeTests : IDisposable
     public void A_refresh_asks_again_by_id_and_scene(string what, bool worldMap, int id, string expected)
     {
         var thread = worldMap ? EnterWorldMap() : _rig.EnterGame();
-        thread.iWorldMapLogic!.mapLogic.m_nCenterHexIndex = 500000;
+        if (worldMap)
+        {
+            MapView.CentreOn(thread.iWorldMapLogic!, 500000);
+        }
         _rig.Peer.ClearReceived();
 
         _rig.Push(502, 0, f => f.Int(id));
         if (expected.Length > 0 && expected != "script")
         {
-            _rig.Pump(() => Sent(id).Length > 0, "the request");
+            _rig.Pump(() => Sent(id).Length > 0, "the request", secondsPerFrame: 0.1);
             Assert.Equal(new[] { Hex.Of(Hex.Bytes(expected)) }, Sent(id));
             Assert.Empty(GMsg.refreshMessageList);
             return;
@@ -216,7 +223,8 @@ public sealed class GMsgGameModeTests : IDisposable
         world.m_vCheckPos = new Vector3(1, 2, 3);
         world.moveCityByte = effect;
         var player = _rig.World.Player;
-        var mapId = moved ? player.CityMapId + 1 : player.CityMapId;
+        // Fifty rows away: a finder that measured from the old city would turn the compass instead of naming the cell.
+        var mapId = moved ? player.CityMapId + 50 * 999 : player.CityMapId;
         _rig.ClearEvents();
         _rig.Peer.ClearReceived();
 

@@ -6,6 +6,8 @@ public static class SampleBindings
 {
     public static LuaBindingList List { get; } = new LuaBindingList("samples")
         .Add<SampleUnit>("Sample.Unit")
+        .Add<SampleUnit.Rank>("Sample.Unit.Rank")
+        .Add<SampleUnit.Badge>("Sample.Unit.Badge")
         .Add<SampleKind>("Sample.Kind")
         .Add<SamplePoint>("Sample.Point");
 }

@@ -31,7 +31,17 @@ public class SampleUnit
         public string Title { get; }
     }
 
+    /// <summary>A nested type no list names: the scripts must not see it.</summary>
+    public class Ledger
+    {
+        public int Gold { get; set; }
+    }
+
     public static int Created { get; set; }
+
+    public static string Scale(int whole) => "int:" + whole;
+
+    public static string Scale(double fraction) => "double:" + fraction.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public string Name { get; set; }
     public int Level;
