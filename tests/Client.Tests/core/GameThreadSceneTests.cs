@@ -77,8 +77,8 @@ public sealed class GameThreadSceneTests : IDisposable
             switch (steps[i])
             {
                 case "switch": thread.SwitchMap(); break;
-                case "battle": thread.BattleReplay("{}"); break;
-                case "hunt": thread.HuntReplay("{}", GameRig.Received(22003)); break;
+                case "battle": thread.BattleReplay(Battle.BattleRecords.Minimal); break;
+                case "hunt": thread.HuntReplay(Battle.BattleRecords.Minimal, GameRig.Received(22003)); break;
                 case "junk": thread.GoToJunkLogic(); break;
             }
             Assert.Equal(types[i], thread.GetSceneType());
