@@ -44,6 +44,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         Raylib.SetTargetFPS(Stavix.AppConst.GameFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
+        _host.Clipboard = new RaylibClipboard();
         if (File.Exists(FontPath))
         {
             _font = Raylib.LoadFontEx(FontPath, 64, null, 0);
@@ -58,7 +59,8 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
         _scene = new SceneRenderer(_host, _ui.Fonts);
-        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot));
+        _input.Script = _options.Input;
+        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
     }
 

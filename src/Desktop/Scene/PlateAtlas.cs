@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vorn.Desktop.UI;
 using Vorn.Engine;
+using Texture2D = Raylib_cs.Texture2D;
 using Vorn.Engine.UI;
 
 namespace Vorn.Desktop.Scene;

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vorn.Desktop.UI;
 using Vorn.Engine;
+using Texture2D = Raylib_cs.Texture2D;
 using Vorn.Engine.UI;
 
 namespace Vorn.Desktop.Scene;
@@ -205,17 +206,26 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
             return;
         }
         model.Transform = RenderSpace.ModelMatrix(renderer.transform);
-        var tint = renderer.color;
+        var tint = Tint(renderer);
         if (renderer.texture is { } picture && _resources.GetTexture(picture) is { } texture && model.MaterialCount > 0)
         {
             var map = &model.Materials[0].Maps[(int)MaterialMapIndex.Albedo];
             var own = map->Texture;
             map->Texture = texture;
-            Raylib.DrawModel(model, Vector3.Zero, 1f, new Color(tint.R, tint.G, tint.B, tint.A));
+            Raylib.DrawModel(model, Vector3.Zero, 1f, tint);
             map->Texture = own;
             return;
         }
-        Raylib.DrawModel(model, Vector3.Zero, 1f, new Color(tint.R, tint.G, tint.B, tint.A));
+        Raylib.DrawModel(model, Vector3.Zero, 1f, tint);
+    }
+
+    // The renderer's tint times its material's main colour (which a tap's flash tweens).
+    private static Color Tint(Renderer renderer)
+    {
+        var c = renderer.color;
+        var m = renderer.material?.color ?? Vector4.One;
+        static byte Mix(byte b, float f) => (byte)Math.Clamp(MathF.Round(b * f), 0, 255);
+        return new Color(Mix(c.R, m.X), Mix(c.G, m.Y), Mix(c.B, m.Z), Mix(c.A, m.W));
     }
 
     // Plates after the solid models: they test depth (hidden behind buildings) but do not write it, so the

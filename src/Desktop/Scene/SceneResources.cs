@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Raylib_cs;
 using Vorn.Engine;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Vorn.Desktop.Scene;
 
@@ -40,11 +41,11 @@ internal sealed class SceneResources : IDisposable
         return model;
     }
 
-    public Texture2D? GetTexture(PictureAsset picture)
+    public Texture2D? GetTexture(Vorn.Engine.Texture2D picture)
     {
         if (!_textures.TryGetValue(picture.Digest, out var texture))
         {
-            var image = Raylib.LoadImageFromMemory(".png", picture.Bytes);
+            var image = Raylib.LoadImageFromMemory(".png", picture.EncodedBytes);
             if (image.Width == 0)
             {
                 _log.Write(LogType.Error, $"picture {picture.name} could not be decoded");
@@ -99,8 +100,8 @@ internal sealed class SceneResources : IDisposable
     // raylib reads glTF from a file: the checked bytes go to a private temporary file named by their digest.
     private Model? Load(ModelAsset asset)
     {
-        var bytes = asset.Bytes;
-        if (bytes.Length < 12 || !bytes.AsSpan(0, 4).SequenceEqual("glTF"u8) || BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(8)) != bytes.Length)
+        var bytes = asset.GlbBytes;
+        if (!ModelAsset.LooksLikeGlb(bytes) || BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(8)) != bytes.Length)
         {
             _log.Write(LogType.Error, $"model {asset.name} is not a glTF binary of {bytes.Length} bytes");
             return null;

@@ -6,5 +6,5 @@ public sealed class MeshRenderer : Renderer
     public ModelAsset? model { get; set; }
 
     /// <summary>A picture that replaces the model's base colour texture, or null for the model's own.</summary>
-    public PictureAsset? texture { get; set; }
+    public Texture2D? texture { get; set; }
 }

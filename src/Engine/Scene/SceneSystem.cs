@@ -19,7 +19,11 @@ public sealed class SceneSystem
         _host = host;
         ActiveScene = new Scene("Init") { isLoaded = true };
         PersistentScene = new Scene(PersistentSceneName) { isLoaded = true };
+        TemplateScene = new Scene("Templates");
     }
+
+    /// <summary>Where template objects sit: no roots are kept, nothing is searched, no hooks run.</summary>
+    internal Scene TemplateScene { get; }
 
     public Scene ActiveScene { get; private set; }
 
@@ -31,7 +35,8 @@ public sealed class SceneSystem
     /// <summary>Registers what a scene of that name holds; a scene with no builder loads empty.</summary>
     public void RegisterScene(string name, Action<Scene> build) => _builders[name] = build;
 
-    public bool HasScene(string name) => _builders.ContainsKey(name);
+    /// <summary>Whether a scene of that name has a builder or is in an open asset package.</summary>
+    public bool HasScene(string name) => _builders.ContainsKey(name) || _host.Bundles.FindScene(name) != null;
 
     /// <summary>Loads a scene at once: the objects of the active scene go, those kept across loads stay.</summary>
     public void LoadScene(string name)
@@ -53,6 +58,10 @@ public sealed class SceneSystem
             {
                 _host.Log.Exception(e);
             }
+        }
+        else if (_host.Bundles.FindScene(name) is { } roots)
+        {
+            TemplateBuilder.BuildScene(_host, roots);
         }
         ActiveScene.isLoaded = true;
         Guard(() => sceneLoaded?.Invoke(ActiveScene));
@@ -93,6 +102,11 @@ public sealed class SceneSystem
 
     internal void AddRoot(GameObject go)
     {
+        if (go.IsTemplate)
+        {
+            go.Scene = TemplateScene;
+            return;
+        }
         var scene = go.Scene ?? ActiveScene;
         SetSceneOfTree(go, scene);
         if (!scene.Roots.Contains(go))
@@ -126,6 +140,10 @@ public sealed class SceneSystem
 
     internal void ComponentAdded(Component c)
     {
+        if (c.gameObject.IsTemplate)
+        {
+            return;
+        }
         _components.Add(c);
         if (c.gameObject.activeInHierarchy)
         {
@@ -151,7 +169,7 @@ public sealed class SceneSystem
 
     internal void HierarchyActivationChanged(GameObject go, bool active)
     {
-        if (go.activeInHierarchy != active)
+        if (go.IsTemplate || go.activeInHierarchy != active)
         {
             return;
         }
