@@ -3,22 +3,42 @@ using System.Numerics;
 namespace Vorn.PlaceholderArt;
 
 /// <summary>
-/// Writes the placeholder models of the sample content (content/models/*.glb): plain coloured shapes of the
-/// sizes the scenes expect. Run it again after changing a shape; the files it writes are committed.
+/// Writes the placeholder scenes and templates of the sample content (content/assets) with the plain coloured
+/// models they draw, each model beside the documents of its package. Run it again after changing a shape or a
+/// scene; the files it writes are committed.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var folder = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "content", "models");
-        Directory.CreateDirectory(folder);
+        var assets = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "content", "assets");
+        var models = new Dictionary<string, byte[]>();
+        var temp = Path.Combine(Path.GetTempPath(), $"vorn-art-{Environment.ProcessId}.glb");
         foreach (var (name, build) in Models())
         {
             var writer = new GlbWriter();
             build(writer);
-            var path = Path.Combine(folder, name + ".glb");
-            writer.Save(path, name);
-            Console.WriteLine($"PlaceholderArt: {path}");
+            writer.Save(temp, name);
+            models[name] = File.ReadAllBytes(temp);
+        }
+        File.Delete(temp);
+        foreach (var (path, json, used) in SceneContent.All())
+        {
+            var file = Path.Combine(assets, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, SceneContent.Write(json));
+            Console.WriteLine($"PlaceholderArt: {file}");
+            // The package's models sit in the folder named like the document (its package by the naming rule).
+            var folder = Path.Combine(Path.GetDirectoryName(file)!, Path.GetFileNameWithoutExtension(path));
+            if (path.StartsWith("test/", StringComparison.Ordinal))
+            {
+                folder = Path.GetDirectoryName(file)!;
+            }
+            foreach (var model in used)
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllBytes(Path.Combine(folder, model + ".glb"), models[model]);
+            }
         }
         return 0;
     }

@@ -32,7 +32,7 @@ public static class Program
             {
                 // A look at the world map frame instead of timing it.
                 var (host, window) = OpenClient(data, ["--screenshot", shot, "--frames", "5"]);
-                WorldBlock.Build(host, new ModelAsset("Hex_WorldMap", File.ReadAllBytes(Path.Combine(host.Paths.ContentPath, "models", "hex_tile.glb"))), 489, 489);
+                WorldBlock.Build(host, HexTemplate(host), 489, 489);
                 while (window.Step())
                 {
                 }
@@ -56,8 +56,7 @@ public static class Program
         {
             Raylib.SetTargetFPS(0);
             Console.WriteLine($"GL renderer: {GlInfo.Renderer()}");
-            var hex = new ModelAsset("Hex_WorldMap", File.ReadAllBytes(Path.Combine(host.Paths.ContentPath, "models", "hex_tile.glb")));
-            var plates = WorldBlock.Build(host, hex, 489, 489);
+            var plates = WorldBlock.Build(host, HexTemplate(host), 489, 489);
             Frames(window, 60);
             var withPlates = Frames(window, 600);
             Console.WriteLine($"llvmpipe threads: {GlInfo.LlvmpipeThreads()}");
@@ -123,6 +122,13 @@ public static class Program
         var window = new DesktopWindow(host, options) { Title = "SceneBench" };
         window.Open();
         return (host, window);
+    }
+
+    // The world map's cell template from the shipped package, as the client instantiates it.
+    private static GameObject HexTemplate(EngineHost host)
+    {
+        var bundle = AssetBundle.LoadFromMemory(host, File.ReadAllBytes(Path.Combine(host.Paths.ContentPath, "packages", "hex_worldmap.ab")), "hex_worldmap");
+        return bundle.LoadAsset<GameObject>("assets/build/hex_worldmap.prefab") ?? throw new InvalidOperationException("the package has no Hex_WorldMap template");
     }
 
     private static FrameTimes Frames(DesktopWindow window, int count)

@@ -4,7 +4,7 @@ using Vorn.Engine.UI;
 
 namespace Vorn.SceneBench;
 
-/// <summary>A 21 x 21 block of world map cells with a hex model each and a name plate over each, under a map camera.</summary>
+/// <summary>A 21 x 21 block of world map cells, each an instance of the cell template, and a name plate over each, under a map camera.</summary>
 internal static class WorldBlock
 {
     public const int Side = 21;
@@ -15,7 +15,7 @@ internal static class WorldBlock
     /// <summary>The cell centre of a column and row of the 999 x 999 map (row 0 at z = 0, rows toward -z, odd rows half a column right).</summary>
     public static Vector3 CellPosition(int col, int row) => new((col + (row % 2 == 1 ? 0.5f : 0f)) * ColumnStep, CellHeight, -row * RowStep);
 
-    public static List<TextPlate> Build(EngineHost host, ModelAsset hex, int firstCol, int firstRow)
+    public static List<TextPlate> Build(EngineHost host, GameObject hexTemplate, int firstCol, int firstRow)
     {
         var plates = new List<TextPlate>();
         var centre = CellPosition(firstCol + Side / 2, firstRow + Side / 2);
@@ -32,10 +32,9 @@ internal static class WorldBlock
             for (var col = firstCol; col < firstCol + Side; col++)
             {
                 var id = row * 999 + col;
-                var cell = new GameObject(host, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                cell.transform.SetParent(terrain.transform, false);
+                var cell = GameObject.Instantiate(hexTemplate, terrain.transform);
+                cell.name = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 cell.transform.localPosition = CellPosition(col, row);
-                cell.AddComponent<MeshRenderer>().model = hex;
                 var label = new GameObject(host, "NameLevel");
                 label.transform.SetParent(cell.transform, false);
                 label.transform.localPosition = new Vector3(0, 0.45f, 0);
