@@ -32,6 +32,8 @@ public sealed class ClientTestEngine : IDisposable
         Stavix.AppConst.ResetForTests();
         VGLog.ResetForTests();
         Language.ResetForTests();
+        Prestrain.ResetForTests();
+        PackageManager.ResetForTests();
     }
 
     /// <summary>
@@ -68,6 +70,8 @@ public sealed class ClientTestEngine : IDisposable
         VersionInfo.ResetForTests();
         Stavix.AppConst.ResetForTests();
         Language.ResetForTests();
+        Prestrain.ResetForTests();
+        PackageManager.ResetForTests();
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {
