@@ -8,7 +8,7 @@ namespace Vorn.Desktop.Tests;
 public class UIDrawingTests
 {
     /// <summary>Runs the client at 800 x 450 until its screenshot; the screenshot's pixels.</summary>
-    private static PngPixels Shoot(int frames, params string[] args)
+    internal static PngPixels Shoot(int frames, params string[] args)
     {
         using var x = new Xvfb();
         PngPixels? png = null;
@@ -84,7 +84,7 @@ public class UIDrawingTests
     });
 
     /// <summary>Runs the body with a hidden window of its own X server and a renderer of a fresh engine.</summary>
-    private static void InWindow(Action<EngineHost, UIRenderer> body)
+    internal static void InWindow(Action<EngineHost, UIRenderer> body)
     {
         using var x = new Xvfb();
         var display = Environment.GetEnvironmentVariable("DISPLAY");
