@@ -36,8 +36,10 @@ public class StartUpSequenceTests
         Assert.Equal(new[]
         {
             "BeginToGetTheConfiguration", "SucceedToGetTheConfiguration", "BeginToCheckVersionInfo", "SucceedToCheckVersionInfo",
-            "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
+            "StartingGame", "BeginToLoadTheLanguage", "SucceedToLoadTheLanguage",
         }, fx.Events);
+        // The full table comes from the shipped language package, which has keys the base table lacks.
+        Assert.Equal("The language package", Language.Get("LANGUAGE_PACKAGE"));
         Assert.Contains(fx.Engine.Lines, l => l.Text == "Config Url " + fx.Web.BaseUrl + GameManager.DevConfigPath);
         Assert.True(Language.IsInitComplete);
         Assert.Equal("Notice", Language.Get("MB_NOTICE"));
