@@ -34,6 +34,7 @@ public sealed class ClientTestEngine : IDisposable
         Language.ResetForTests();
         Prestrain.ResetForTests();
         PackageManager.ResetForTests();
+        VGUIPackage.ResetForTests();
     }
 
     /// <summary>
@@ -72,6 +73,7 @@ public sealed class ClientTestEngine : IDisposable
         Language.ResetForTests();
         Prestrain.ResetForTests();
         PackageManager.ResetForTests();
+        VGUIPackage.ResetForTests();
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {

@@ -87,7 +87,7 @@ public sealed partial class CityFrameTests
                 """);
             var shot = Path.Combine(dir, "city.png");
             var data = Path.Combine(dir, "data");
-            var (code, log) = ClientProcess.Run(display, new[] { "--settings", settings, "--screenshot", shot, "--frames", "240",
+            var (code, log) = ClientProcess.Run(display, new[] { "--settings", settings, "--screenshot", shot, "--frames", "420",
                 "--width", "640", "--height", "360", "--data", data }.Concat(extra).ToArray());
             Assert.True(code == 0, log);
             Assert.DoesNotContain("[Error]", log);
