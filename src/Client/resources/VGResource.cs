@@ -219,9 +219,10 @@ public class VGResource
         package.LoadAssetAsync(assetName, delivery, evData);
     }
 
+    // The package name is checked too: the language code it may carry is a setting the scripts can change.
     private static bool Accept(string resUrl)
     {
-        if (IsAcceptedPath(resUrl))
+        if (IsAcceptedPath(resUrl) && IsAcceptedPath(PackageManager.GetPackageName(resUrl)))
         {
             return true;
         }
