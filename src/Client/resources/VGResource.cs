@@ -15,8 +15,8 @@ public class VGResource
     public const string PRESTRAIN_FLAG = "PrestrainFlag";
     public const string LOAD_BUNDLE_FOREVER_FLAG = "loadBundleForeverFlag";
 
-    /// <summary>The file extension of scene assets.</summary>
-    public const string SCENE_SUFFIX = "scene";
+    // The file extension of scene assets.
+    private const string SCENE_SUFFIX = "scene";
 
     /// <summary>Set once the class is initialised; other parts then choose the asynchronous loads.</summary>
     public static bool USE_BUNDLE_LOAD = true;
