@@ -453,6 +453,7 @@ internal sealed class UIObjectFactory
                 if (n.ColumnGap is { } cg) l.ColumnGap = cg;
                 if (n.Columns is { } cols) l.Columns = cols;
                 if (n.Scroll != null) l.Scroll = Enum(n.Scroll, l.Scroll, package);
+                if (n.Virtual == true) l.SetVirtual();
                 break;
         }
     }

@@ -36,7 +36,8 @@ namespace Vorn.Engine.UI;
 /// "lineColor", "points": [[x, y], ...]. Image: "src", "color". Loader: "url", "fit" (none, scale,
 /// scaleFree, scaleMatchWidth, scaleMatchHeight, scaleNoBorder), "align", "valign". List: "item" (the
 /// template's item name or address), "layout" (column, row, flowHorizontal, flowVertical), "lineGap",
-/// "columnGap", "columns", "scroll" (none, vertical, horizontal, both), "numItems". Widgets: "title", "icon",
+/// "columnGap", "columns", "scroll" (none, vertical, horizontal, both), "numItems", "virtual" (only the items in
+/// view exist). Widgets: "title", "icon",
 /// "mode" (common, check, radio), "selected", "look" (the look controller, pages up/down/selected),
 /// "downScale", "sound"; "value", "min", "max", "titleType" (percent, valueAndMax, value, max), "vertical",
 /// "wholeNumbers"; "options", "optionValues", "selectedIndex". A button's title is its child text "title" and

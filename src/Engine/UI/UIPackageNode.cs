@@ -79,6 +79,7 @@ public sealed class UIPackageNode
     [JsonPropertyName("columns")] public int? Columns { get; set; }
     [JsonPropertyName("scroll")] public string? Scroll { get; set; }
     [JsonPropertyName("numItems")] public int? NumItems { get; set; }
+    [JsonPropertyName("virtual")] public bool? Virtual { get; set; }
 
     // Widgets
     [JsonPropertyName("mode")] public string? Mode { get; set; }
