@@ -41,6 +41,7 @@ public sealed class UIPackageNode
 
     // Text
     [JsonPropertyName("text")] public string? Text { get; set; }
+    [JsonPropertyName("markup")] public bool? Markup { get; set; }
     [JsonPropertyName("font")] public string? Font { get; set; }
     [JsonPropertyName("fontSize")] public float? FontSize { get; set; }
     [JsonPropertyName("color")] public string? Color { get; set; }
