@@ -42,6 +42,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         Raylib.SetTargetFPS(Stavix.AppConst.GameFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
+        _host.Clipboard = new RaylibClipboard();
         _canvas = Raylib.LoadRenderTexture(DesignWidth, DesignHeight);
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         if (File.Exists(FontPath))
@@ -57,7 +58,8 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetContentScaleFactor(DesignWidth, DesignHeight);
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
-        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot));
+        _input.Script = _options.Input;
+        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
     }
 

@@ -84,6 +84,7 @@ public sealed class BuildSettings
     {
         Current = this;
         VersionInfo.BType = Enum.Parse<VersionInfo.BUILD_TYPE>(BuildType);
+        Stavix.AppConst.DeriveModes(VersionInfo.BType);
         VersionInfo.SpecifyIP = SpecifyIP;
         VersionInfo.SpecifyPort = SpecifyPort;
     }

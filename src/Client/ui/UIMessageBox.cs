@@ -1,3 +1,5 @@
+using Vorn.Engine;
+
 namespace Vorn.Game.UI;
 
 /// <summary>
@@ -26,11 +28,28 @@ public class UIMessageBox
     {
         OnOkEvent = onOk;
         OnCancelEvent = onCancel;
-        if (Vorn.Engine.EngineHost.HasCurrent)
+        if (EngineHost.HasCurrent)
         {
-            UIFallbackLook.Register(Vorn.Engine.EngineHost.Current.UI.Packages);
+            UIFallbackLook.Register(EngineHost.Current.UI.Packages);
         }
-        UIManager.Inst.OpenUI(UINewNames.UIMessageBoxLua, title, errorMsg, onOk, onCancel, okName, cancelName, true, isLoad);
+        var root = EngineHost.HasCurrent ? EngineHost.Current.UIRoot : null;
+        var before = root?.Windows.ToHashSet();
+        try
+        {
+            UIManager.Inst.OpenUI(UINewNames.UIMessageBoxLua, title, errorMsg, onOk, onCancel, okName, cancelName, true, isLoad);
+        }
+        finally
+        {
+            // A box may be the only way on while a request is waited for (the reconnect box's OK): the window the
+            // page showed stays above the modal-wait cover.
+            foreach (var window in root?.Windows ?? [])
+            {
+                if (!before!.Contains(window))
+                {
+                    window.AboveModalWait = true;
+                }
+            }
+        }
     }
 
     public static void OnOkCall() => OnOkEvent?.Invoke();

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Vorn.Engine;
 using Vorn.Engine.UI;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Vorn.Desktop.UI;
 

@@ -12,6 +12,10 @@ public sealed partial class EngineHost
     public SceneSystem Scenes { get; private set; } = null!;
     public CoroutineRunner Coroutines { get; private set; } = null!;
     public Timers Timers { get; private set; } = null!;
+    /// <summary>The open asset packages and their loads.</summary>
+    public AssetBundleSystem Bundles { get; private set; } = null!;
+    /// <summary>The component types that package data may name.</summary>
+    public ComponentTypes ComponentTypes { get; } = new();
 
     public RuntimePlatform Platform => Options.Platform;
 
@@ -37,6 +41,7 @@ public sealed partial class EngineHost
         Scenes = new SceneSystem(this);
         Coroutines = new CoroutineRunner(this);
         Timers = new Timers();
+        Bundles = new AssetBundleSystem(this);
     }
 
     /// <summary>Registers a per-frame step in a phase; steps of one phase run in registration order.</summary>
@@ -71,6 +76,7 @@ public sealed partial class EngineHost
         {
             Guard(posted);
         }
+        Bundles.Step();
         RunSteps(FramePhase.Input);
         Scenes.StepLoads();
         Scenes.UpdateComponents();

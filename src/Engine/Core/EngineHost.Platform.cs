@@ -6,6 +6,8 @@ public sealed partial class EngineHost
 {
     private BuiltInResources? _resources;
     private IAttribution? _attribution;
+    private IClipboard? _clipboard;
+    private IStorageSpace? _storage;
 
     public BuiltInResources Resources => _resources ??= new BuiltInResources(Paths.ContentPath);
 
@@ -14,6 +16,20 @@ public sealed partial class EngineHost
     {
         get => _attribution ??= new LocalAttribution(Log);
         set => _attribution = value;
+    }
+
+    /// <summary>The system clipboard; the desktop program puts the window's in, headless runs keep it in memory.</summary>
+    public IClipboard Clipboard
+    {
+        get => _clipboard ??= new MemoryClipboard();
+        set => _clipboard = value;
+    }
+
+    /// <summary>The free space of the storage that holds a folder; tests put a stand-in in.</summary>
+    public IStorageSpace Storage
+    {
+        get => _storage ??= new FileSystemStorageSpace();
+        set => _storage = value;
     }
 
     /// <summary>The device's network as the platform reports it; a desktop on loopback always has one.</summary>

@@ -5,6 +5,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     public GameObject(string name = "GameObject")
         : this(EngineHost.Current, name)
@@ -12,11 +13,18 @@ public sealed class GameObject
     }
 
     public GameObject(EngineHost host, string name)
+        : this(host, name, false)
+    {
+    }
+
+    /// <summary>A template object lives outside every scene: no hooks run on it and finds never see it.</summary>
+    internal GameObject(EngineHost host, string name, bool template)
     {
         Host = host;
         this.name = name;
+        IsTemplate = template;
         transform = new Transform(this);
-        Scene = host.Scenes.ActiveScene;
+        Scene = template ? host.Scenes.TemplateScene : host.Scenes.ActiveScene;
         host.Scenes.AddRoot(this);
     }
 
@@ -26,7 +34,20 @@ public sealed class GameObject
 
     public string tag { get; set; } = "Untagged";
 
-    public int layer { get; set; }
+    /// <summary>0 to 31; cameras and ray casts choose layers by mask.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                Host.Log.Write(LogType.Error, $"layer {value} of '{name}' is outside 0 to 31; it stays on {_layer}");
+                return;
+            }
+            _layer = value;
+        }
+    }
 
     public Transform transform { get; }
 
@@ -34,6 +55,9 @@ public sealed class GameObject
     public Scene Scene { get; internal set; }
 
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>A template of an asset package: outside every scene, copied by <see cref="Instantiate"/>.</summary>
+    public bool IsTemplate { get; }
 
     internal bool DestroyPending { get; set; }
 
@@ -57,6 +81,9 @@ public sealed class GameObject
             Host.Scenes.HierarchyActivationChanged(this, isActive);
         }
     }
+
+    // Sets the flag without activation hooks, for objects being built under an inactive root.
+    internal void SetActiveSelfQuietly(bool value) => _activeSelf = value;
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
 
@@ -136,6 +163,12 @@ public sealed class GameObject
 
     internal void ComponentEnabledChanged(Component component) => Host.Scenes.ComponentEnabledChanged(component);
 
+    /// <summary>A new object of that shape in the active scene, named after it ("Cube").</summary>
+    public static GameObject CreatePrimitive(PrimitiveType type) => new(EngineHost.Current, type.ToString()) { Primitive = type };
+
+    /// <summary>The shape made by <see cref="CreatePrimitive"/>; null for other objects.</summary>
+    public PrimitiveType? Primitive { get; private init; }
+
     /// <summary>Finds an active object by name, or by a path of names from a root ("a/b/c").</summary>
     public static GameObject? Find(string name) => EngineHost.Current.Scenes.Find(name);
 
@@ -150,7 +183,8 @@ public sealed class GameObject
 
     /// <summary>
     /// Deep copy of an object with its children and components (a template instance). The copy wakes as a
-    /// whole once it is built, so every Awake sees the complete hierarchy.
+    /// whole once it is built, so every Awake sees the complete hierarchy. Object fields of registered
+    /// component types that point into the original's tree point into the copy's; registered lists are copied.
     /// </summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null)
     {
@@ -160,13 +194,20 @@ public sealed class GameObject
         {
             copy.transform.SetParent(parent, false);
         }
-        CopyInto(original, copy);
+        var map = new Dictionary<GameObject, GameObject>();
+        var components = new List<Component>();
+        CopyInto(original, copy, map, components);
+        foreach (var c in components)
+        {
+            RepointFields(c, map);
+        }
         copy.SetActive(original._activeSelf);
         return copy;
     }
 
-    private static void CopyInto(GameObject source, GameObject copy)
+    private static void CopyInto(GameObject source, GameObject copy, Dictionary<GameObject, GameObject> map, List<Component> components)
     {
+        map[source] = copy;
         copy.tag = source.tag;
         copy.layer = source.layer;
         copy.transform.localPosition = source.transform.localPosition;
@@ -174,15 +215,48 @@ public sealed class GameObject
         copy.transform.localScale = source.transform.localScale;
         foreach (var c in source._components.Where(c => !c.Destroyed).ToList())
         {
-            copy.AttachComponent(c.CloneInto(copy));
+            var clone = c.CloneInto(copy);
+            components.Add(clone);
+            copy._components.Add(clone);
         }
         foreach (var child in source.transform.Children.ToList())
         {
             var childCopy = new GameObject(source.Host, child.gameObject.name);
-            childCopy._activeSelf = child.gameObject._activeSelf;
+            childCopy._activeSelf = false;
             childCopy.transform.SetParent(copy.transform, false);
-            CopyInto(child.gameObject, childCopy);
+            childCopy._activeSelf = child.gameObject._activeSelf;
+            CopyInto(child.gameObject, childCopy, map, components);
         }
+    }
+
+    // Runs before any hook of the copy: fields are right by the time Awake reads them.
+    private static void RepointFields(Component c, Dictionary<GameObject, GameObject> map)
+    {
+        var type = c.gameObject.Host.ComponentTypes.ForType(c.GetType());
+        if (type != null)
+        {
+            foreach (var field in type.Fields)
+            {
+                if (field.Get == null)
+                {
+                    continue;
+                }
+                var value = field.Get(c);
+                if (value is GameObject go)
+                {
+                    field.Set(c, map.GetValueOrDefault(go, go));
+                }
+                else if (value is GameObject?[] list)
+                {
+                    field.Set(c, list.Select(o => o == null ? null : map.GetValueOrDefault(o, o)).ToArray());
+                }
+                else if (value is Array array)
+                {
+                    field.Set(c, array.Clone());
+                }
+            }
+        }
+        c.gameObject.Host.Scenes.ComponentAdded(c);
     }
 
     public override string ToString() => name;

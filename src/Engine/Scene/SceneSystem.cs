@@ -19,7 +19,11 @@ public sealed class SceneSystem
         _host = host;
         ActiveScene = new Scene("Init") { isLoaded = true };
         PersistentScene = new Scene(PersistentSceneName) { isLoaded = true };
+        TemplateScene = new Scene("Templates");
     }
+
+    /// <summary>Where template objects sit: no roots are kept, nothing is searched, no hooks run.</summary>
+    internal Scene TemplateScene { get; }
 
     public Scene ActiveScene { get; private set; }
 
@@ -31,7 +35,8 @@ public sealed class SceneSystem
     /// <summary>Registers what a scene of that name holds; a scene with no builder loads empty.</summary>
     public void RegisterScene(string name, Action<Scene> build) => _builders[name] = build;
 
-    public bool HasScene(string name) => _builders.ContainsKey(name);
+    /// <summary>Whether a scene of that name has a builder or is in an open asset package.</summary>
+    public bool HasScene(string name) => _builders.ContainsKey(name) || _host.Bundles.FindScene(name) != null;
 
     /// <summary>Loads a scene at once: the objects of the active scene go, those kept across loads stay.</summary>
     public void LoadScene(string name)
@@ -53,6 +58,10 @@ public sealed class SceneSystem
             {
                 _host.Log.Exception(e);
             }
+        }
+        else if (_host.Bundles.FindScene(name) is { } roots)
+        {
+            TemplateBuilder.BuildScene(_host, roots);
         }
         ActiveScene.isLoaded = true;
         Guard(() => sceneLoaded?.Invoke(ActiveScene));
@@ -93,6 +102,11 @@ public sealed class SceneSystem
 
     internal void AddRoot(GameObject go)
     {
+        if (go.IsTemplate)
+        {
+            go.Scene = TemplateScene;
+            return;
+        }
         var scene = go.Scene ?? ActiveScene;
         SetSceneOfTree(go, scene);
         if (!scene.Roots.Contains(go))
@@ -126,6 +140,10 @@ public sealed class SceneSystem
 
     internal void ComponentAdded(Component c)
     {
+        if (c.gameObject.IsTemplate)
+        {
+            return;
+        }
         _components.Add(c);
         if (c.gameObject.activeInHierarchy)
         {
@@ -151,7 +169,7 @@ public sealed class SceneSystem
 
     internal void HierarchyActivationChanged(GameObject go, bool active)
     {
-        if (go.activeInHierarchy != active)
+        if (go.IsTemplate || go.activeInHierarchy != active)
         {
             return;
         }
@@ -268,6 +286,19 @@ public sealed class SceneSystem
         if (c.Awoken)
         {
             Guard(c.OnDestroy);
+        }
+    }
+
+    /// <summary>The components of a kind that are not destroyed (active or not), in the order they were added.</summary>
+    public IEnumerable<T> LiveComponents<T>() where T : Component
+    {
+        // Indexed, so a component added by a caller's loop body is seen and a removal does not break the walk.
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !t.Destroyed)
+            {
+                yield return t;
+            }
         }
     }
 

@@ -18,12 +18,7 @@ public sealed class BuiltInResources
     /// <summary>The bytes of a text asset, or null when there is none at that path (or it leaves the folder).</summary>
     public byte[]? LoadText(string path)
     {
-        if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path))
-        {
-            return null;
-        }
-        var full = Path.GetFullPath(Path.Combine(_root, path + ".txt"));
-        if (!full.StartsWith(_root + "/", StringComparison.Ordinal))
+        if (string.IsNullOrEmpty(path) || !PathContainment.TryResolve(_root, path + ".txt", out var full, out _))
         {
             return null;
         }

@@ -12,6 +12,9 @@ public sealed class Timers
 
     public int Count => _entries.Count;
 
+    /// <summary>The time of the last step, in seconds.</summary>
+    public float LastDeltaTime { get; private set; }
+
     public void Add(float interval, int repeat, UITimerCallback callback, object? param = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -34,6 +37,14 @@ public sealed class Timers
 
     /// <summary>Runs the callback every frame until it is removed.</summary>
     public void AddUpdate(UITimerCallback callback, object? param = null) => Add(0, 0, callback, param);
+
+    /// <summary>Starts a resumable routine; its first stretch runs on the next step.</summary>
+    public TimerRoutine StartRoutine(System.Collections.IEnumerator routine)
+    {
+        var r = new TimerRoutine(this, routine);
+        r.Start();
+        return r;
+    }
 
     public bool Exists(UITimerCallback callback) => _entries.ContainsKey(callback);
 
@@ -59,6 +70,7 @@ public sealed class Timers
     /// <summary>Advances every timer by one frame; a callback's exception goes to <paramref name="onError"/> and the others still run.</summary>
     public void Step(float deltaTime, Action<Exception>? onError = null)
     {
+        LastDeltaTime = deltaTime;
         foreach (var entry in _order.ToArray())
         {
             if (entry.Removed)

@@ -50,6 +50,25 @@ public class UIWindow : UIComponent
     /// <summary>A modal window puts a cover below itself that takes every touch outside it.</summary>
     public bool Modal { get; set; }
 
+    /// <summary>
+    /// A window the player must be able to answer while the global modal-wait cover is up (a message box):
+    /// it draws and takes input above the cover.
+    /// </summary>
+    public bool AboveModalWait
+    {
+        get => _aboveModalWait;
+        set
+        {
+            if (_aboveModalWait != value)
+            {
+                _aboveModalWait = value;
+                Parent?.ChildOrderChanged();
+            }
+        }
+    }
+
+    private bool _aboveModalWait;
+
     public bool IsInited { get; private set; }
 
     public bool IsShowing => Parent is UIRoot;

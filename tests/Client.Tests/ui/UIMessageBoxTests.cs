@@ -101,6 +101,46 @@ public class UIMessageBoxTests
     }
 
     [Fact]
+    public void A_box_shows_and_takes_taps_above_the_modal_wait_cover_while_the_cover_takes_keys()
+    {
+        using var fx = new PageFixture();
+        fx.Run("require 'UIManager'");
+        var host = fx.Engine.Host;
+        var root = host.UIRoot;
+        var form = new UIWindow { Name = "form" };
+        var input = new UITextInput { Name = "name" };
+        input.SetSize(200, 40);
+        form.ContentPane = new UIComponent();
+        form.ContentPane.AddChild(input);
+        form.Show();
+        root.Focus = input;
+        host.Keys.SetKey(KeyCode.Escape, true);
+
+        GlobalModalWaiting.ShowModalWaiting();
+        Assert.True(root.TextEntered("x"));
+        Assert.True(root.KeyDown(UIKey.Backspace));
+        Assert.Equal("", input.Text);
+        Assert.False(host.Keys.GetKey(KeyCode.Escape)); // the game hears no key either
+
+        var oks = 0;
+        UIMessageBox.ShowError("Disconnected", "The connection to the server is lost", false, () => oks++, null, "", "");
+        fx.Engine.Frames(2, 0.25);
+        var box = root.Windows.Single(w => w.Name == "UIMessageBoxLua");
+        Assert.Same(box, root.DrawOrder[^1]);
+        var ok = box.ContentPane!.GetChild("sureBtn")!;
+        var at = ok.LocalToGlobal(new Vector2(ok.Width / 2, ok.Height / 2));
+        Assert.True(root.PointerDown(0, at));
+        root.PointerUp(0, at);
+        Assert.Equal(1, oks);
+
+        GlobalModalWaiting.CloseModalWaiting();
+        root.Focus = input; // the tap on the box took the focus
+        Assert.True(root.TextEntered("y"));
+        Assert.Equal("y", input.Text);
+        Assert.True(host.Keys.GetKey(KeyCode.Escape));
+    }
+
+    [Fact]
     public void Without_the_common_package_the_box_and_the_notice_show_in_the_built_in_look()
     {
         using var fx = new PageFixture();

@@ -175,22 +175,20 @@ public class ThreadManager : Manager
         facade.SendMessageCommand(data.evName, data.evParam);
     }
 
-    /// <summary>Resolves a target path and accepts it only when it stays inside the root folder.</summary>
+    /// <summary>
+    /// Accepts a download target only inside the root folder: a path relative to it, or a full path that
+    /// starts with it (scripts build targets from the data folder), checked by the one containment test.
+    /// </summary>
     public static bool TryResolveInside(string root, string target, out string path)
     {
         path = "";
-        if (string.IsNullOrWhiteSpace(target) || string.IsNullOrEmpty(root))
+        if (string.IsNullOrEmpty(root) || string.IsNullOrWhiteSpace(target))
         {
             return false;
         }
-        var fullRoot = Path.GetFullPath(root).TrimEnd('/') + "/";
-        var full = Path.GetFullPath(Path.IsPathRooted(target) ? target : Path.Combine(fullRoot, target));
-        if (!full.StartsWith(fullRoot, StringComparison.Ordinal) || full.Length == fullRoot.Length)
-        {
-            return false;
-        }
-        path = full;
-        return true;
+        var prefix = Path.GetFullPath(root).TrimEnd('/') + "/";
+        var relative = target.StartsWith(prefix, StringComparison.Ordinal) ? target[prefix.Length..] : target;
+        return PathUtility.TryResolveInside(prefix, relative, out path);
     }
 
     private static void TryDelete(string file)

@@ -1,0 +1,7 @@
+namespace Vorn.Engine.Tests.Assets;
+
+public enum ProbeMode
+{
+    Idle,
+    Run,
+}
