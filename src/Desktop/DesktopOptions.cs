@@ -25,7 +25,7 @@ public sealed class DesktopOptions
     /// <summary>The client's own pages to show at start, in order (see <see cref="PageNames"/>).</summary>
     public List<string> ShowPages { get; } = new();
 
-    public static readonly string[] PageNames = ["loading", "notice", "messagebox"];
+    public static readonly string[] PageNames = ["loading", "notice", "messagebox", "longtext", "hud"];
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -110,5 +110,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
 }
