@@ -16,6 +16,9 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 1;
 
+    /// <summary>Timed pointer steps that replace the mouse (see <see cref="InputScript"/>).</summary>
+    public InputScript? Input { get; private set; }
+
     /// <summary>Package items ("package/item") to show in windows at start, for a look at UI content.</summary>
     public List<string> ShowUI { get; } = new();
 
@@ -67,6 +70,17 @@ public sealed class DesktopOptions
                         break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = NextInt(1); break;
+                    case "--input":
+                        var file = Next();
+                        try
+                        {
+                            o.Input = InputScript.Load(file);
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+                        {
+                            throw new ArgumentException($"--input {file}: {e.Message}");
+                        }
+                        break;
                     case "--show-ui":
                         var item = Next();
                         if (item.Split('/') is not [{ Length: > 0 }, { Length: > 0 }])
@@ -96,5 +110,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
 }

@@ -61,6 +61,7 @@ public class WindowTests
     [InlineData("--show-page", "shop")]
     [InlineData("--config-url", "ftp://127.0.0.1/config.json")]
     [InlineData("--config-url", "config.json")]
+    [InlineData("--input", "/nonexistent/steps.txt")]
     public void Bad_options_are_refused(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

@@ -17,6 +17,7 @@ public class BindingTests
         { "return Sample.Unit.Describe(2, 3)", "two:5" },
         { "return Sample.Unit.Describe(unit)", "unit:Ann" },
         { "return Sample.Unit.Join('-', 1, 'b', true)", "1-b-True" },
+        { "return Sample.Unit.Scale(2) .. ' ' .. Sample.Unit.Scale(2.5)", "int:2 double:2.5" }, // a fraction takes the fraction's overload
         // properties, fields, statics
         { "unit.Name = 'Cid' return unit.Name", "Cid" },
         { "unit.Level = unit.Level + 1 return unit.Level", "4" },
@@ -34,6 +35,7 @@ public class BindingTests
         { "unit.Kind = Sample.Kind.Cavalry return unit.Kind", "3" },
         { "unit.Grade = Sample.Unit.Rank.Captain return unit.Grade", "5" },
         { "return Sample.Unit.Badge.New('hero').Title", "hero" },
+        { "return tostring(Sample.Unit.Ledger)", "nil" }, // nested, but named by no list
         // out and ref parameters come back as extra results
         { "unit.Stock:Add('gold', 9) local ok, v = unit:TryFind('gold') return tostring(ok) .. v", "true9" },
         { "local ok, v = unit:TryFind('none') return tostring(ok) .. v", "false0" },
@@ -44,6 +46,8 @@ public class BindingTests
         { "return unit:Repeat(function(v) return v + 3 end, 4)", "12" },
         { "local seen = '' local h = function(n) seen = seen .. n end unit:add_Renamed(h) unit:Rename('X') unit:remove_Renamed(h) unit:Rename('Y') return seen .. unit.Name", "XY" },
         { "local f = function(x) return x end unit.Transform = f return unit.Transform == f", "true" },
+        { "local s = Sample.Unit.Scorer.New(function(p) return p * 3 end) unit.Score = s return unit:ApplyScore(4) .. ' ' .. type(s)", "12 function" },
+        { "local ok, e = pcall(Sample.Unit.Scorer.New, 5) return e", "bad argument #1 to 'Sample.Unit.Scorer.New' (function expected, got number)" },
         // collections: Count, indexer, Add, Remove, ContainsKey, TryGetValue, insertion order
         { "local s = unit.Stock s:Add('c', 3) s:Add('a', 1) s:Add('b', 2) local o = '' for k, v in s:Pairs() do o = o .. k .. v end return o .. #s", "c3a1b23" },
         { "local s = unit.Stock s:Add('a', 1) s['b'] = 2 s:Remove('a') return tostring(s:ContainsKey('a')) .. s.Count .. s['b']", "false12" },

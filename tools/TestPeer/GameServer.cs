@@ -16,6 +16,7 @@ public sealed class GameServer : IDisposable
     private readonly List<PeerConnection> _connections = new();
     private readonly List<TaskCompletionSource<PeerConnection>> _connectionWaiters = new();
     private readonly CancellationTokenSource _stop = new();
+    private readonly List<TcpClient> _fillers = new();
     private TcpListener? _listener;
     private int _nextConnectionId;
 
@@ -42,6 +43,46 @@ public sealed class GameServer : IDisposable
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoopAsync);
         return this;
+    }
+
+    /// <summary>
+    /// Starts listening on 127.0.0.1 without accepting: its accept queue is kept full by two connections of its
+    /// own, so the system leaves a client's connect unanswered (pending, retried by the client's system) until
+    /// <see cref="AcceptHeld"/>. Stands for a server slow to accept.
+    /// </summary>
+    public GameServer StartHeld(int port = 0)
+    {
+        if (_listener != null)
+        {
+            throw new InvalidOperationException("the game server is already running");
+        }
+        _listener = new TcpListener(IPAddress.Loopback, port);
+        // Backlog 1: the queue is full with two waiting connections, and further connects are not answered.
+        _listener.Start(1);
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        for (var i = 0; i < 2; i++)
+        {
+            var filler = new TcpClient();
+            filler.Connect(IPAddress.Loopback, Port);
+            _fillers.Add(filler);
+        }
+        return this;
+    }
+
+    /// <summary>Ends the hold of <see cref="StartHeld"/>: its own connections go and the server accepts from now on.</summary>
+    public void AcceptHeld()
+    {
+        if (_listener == null || _fillers.Count == 0)
+        {
+            throw new InvalidOperationException("the game server is not holding connects");
+        }
+        foreach (var filler in _fillers)
+        {
+            _listener.AcceptTcpClient().Dispose();
+            filler.Dispose();
+        }
+        _fillers.Clear();
+        _ = Task.Run(AcceptLoopAsync);
     }
 
     /// <summary>Handles every request with this id (replacing an earlier handler), on the connection's read loop.</summary>
@@ -135,6 +176,11 @@ public sealed class GameServer : IDisposable
     {
         _stop.Cancel();
         _listener?.Stop();
+        foreach (var filler in _fillers)
+        {
+            filler.Dispose();
+        }
+        _fillers.Clear();
         CutAll();
         _received.CancelWaiters();
         lock (_gate)

@@ -74,8 +74,11 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
             VGLog.Log("no account id: the development login uses the device's system id");
             VornSession.SetVornId(VornSession.GetSystemId());
         }
-        // The login's pages and the floating notice are built from the common UI package.
+        // The login's pages and the floating notice are built from the common UI package; with it the
+        // loading page says it is connecting.
         EngineHost.Current.UI.Packages.AddPackage("UI/common");
+        GameScreens.Current.ShowLoading();
+        GameScreens.Current.SetLoadingState(1);
         var socket = new SocketClient();
         socket.OnRegister();
         socket.SetHandleConnected(NetHandleConnected);
@@ -83,6 +86,8 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
         socket.SetHandleConnectFail(NetHandleConnectFail);
         socket.SetHandleMessage(NetHandleRecvMessage);
         m_iNet = socket;
+        // The server is chosen: the update screen goes, so that it lies under none of the game's windows.
+        GameScreens.Current.HideUpdateUI();
         ConnectServer(AppConst.UserIP, AppConst.UserPort);
         return false;
     }

@@ -111,12 +111,19 @@ public class AppConst
     public static float FirstUpdateTime = -1f;
     public static float InitGameTime = -1f;
 
+    /// <summary>
+    /// The framework switches that follow the build type: a DEVELOP build turns off the hot update and the script
+    /// packages. The build settings call it when they are applied, so the switches never depend on when this
+    /// class was first touched.
+    /// </summary>
+    internal static void DeriveModes(VersionInfo.BUILD_TYPE type) =>
+        UpdateMode = LuaByteMode = LuaBundleMode = type != VersionInfo.BUILD_TYPE.DEVELOP;
+
     /// <summary>Puts every field back to its start value for the current build type (tests, fresh runs).</summary>
     public static void ResetForTests()
     {
-        var dev = VersionInfo.BType == VersionInfo.BUILD_TYPE.DEVELOP;
         DebugMode = false;
-        UpdateMode = LuaByteMode = LuaBundleMode = !dev;
+        DeriveModes(VersionInfo.BType);
         foreach (var field in typeof(AppConst).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
         {
             if (!field.IsLiteral && field.FieldType == typeof(string) && field.Name.EndsWith("URL", StringComparison.OrdinalIgnoreCase)

@@ -92,6 +92,7 @@ public sealed class BuildSettings
     {
         Current = this;
         VersionInfo.BType = Enum.Parse<VersionInfo.BUILD_TYPE>(BuildType);
+        Stavix.AppConst.DeriveModes(VersionInfo.BType);
         VersionInfo.SpecifyIP = SpecifyIP;
         VersionInfo.SpecifyPort = SpecifyPort;
         VersionInfo.IsCompression = IsCompression;

@@ -12,12 +12,12 @@ public class CoroutineManager : Component
     public static CoroutineManager? Instance { get; private set; }
 
     /// <summary>The package manager's per-frame step, run from this component's update.</summary>
-    public static Action? PackageFrameStep { get; set; }
+    public static Action? PackageFrameStep { get; set; } = PackageManager.UpdateFrame;
 
     public static void ResetForTests()
     {
         Instance = null;
-        PackageFrameStep = null;
+        PackageFrameStep = PackageManager.UpdateFrame;
     }
 
     protected override void Awake() => Instance = this;

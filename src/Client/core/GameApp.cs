@@ -103,7 +103,8 @@ public class GameApp : AFBaseClass
     /// </summary>
     public void ReLogin()
     {
-        Util.CallMethod("UIManager", "HideAllUI");
+        // The city map and the battle are already cleared: a page failing to hide must not leave the player there.
+        GameScripts.CallAndGoOn("UIManager", "HideAllUI");
         GlobalModalWaiting.CloseModalWaiting();
         if (!GameScreens.Current.IsLoadingShowing)
         {

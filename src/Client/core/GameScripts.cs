@@ -26,5 +26,21 @@ internal static class GameScripts
         }
     }
 
+    /// <summary>
+    /// Calls a script function whose failure must not stop the steps after it (the runtime has logged the error
+    /// with its traceback); the caller goes on.
+    /// </summary>
+    public static void CallAndGoOn(string module, string func)
+    {
+        try
+        {
+            Util.CallMethod(module, func);
+        }
+        catch (LuaScriptException)
+        {
+            VGLog.Error("script {0}.{1} failed; the steps after it go on", module, func);
+        }
+    }
+
     public static void SetGlobal(LuaManager? manager, string name, object? value) => manager?.Lua?.SetGlobal(name, value);
 }

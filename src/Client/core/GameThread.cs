@@ -138,16 +138,26 @@ public class GameThread : LogicBase
     }
 
     /// <summary>
-    /// Releases the current scene logic and stops the game thread's timers, so that a game thread left behind
-    /// by a re-login neither keeps its logic's scene objects nor reconnects or sends on the old connection.
+    /// Releases the current scene logic, stops the game thread's timers and lets its script agent go, so that a
+    /// game thread left behind by a re-login neither keeps its logic's scene objects, nor reconnects or sends on
+    /// the old connection, nor stays the scripts' "GameThread".
     /// </summary>
     public override void Release()
     {
         Host.Timers.Remove(_connectToServer);
         Host.Timers.Remove(_invokeSendMessage);
         var logic = m_iCurrentLogic;
+        var agent = m_iLuaMessageAgent;
         m_iCurrentLogic = null;
-        logic?.Release();
+        m_iLuaMessageAgent = null;
+        try
+        {
+            logic?.Release();
+        }
+        finally
+        {
+            agent?.Dispose();
+        }
     }
 
     public override void RegisterCommand()
@@ -259,17 +269,35 @@ public class GameThread : LogicBase
 
     public void GoToJunkLogic() => SetCurrentLogic(m_iJunkLogic!);
 
+    /// <summary>Replays a battle report; a record that its check refuses shows the notice and leaves the scene as it is.</summary>
     public void BattleReplay(string strJson)
     {
+        var record = BattleRecordCheck.Read(strJson);
+        if (record == null)
+        {
+            UIPopupMsg.Instance.ShowAnew(Language.Get(BattleLogic.RecordBadText));
+            return;
+        }
         m_iBattleLogic!.m_strBattleJson = strJson;
+        m_iBattleLogic.m_Battleinfo = record;
         SetCurrentLogic(m_iBattleLogic);
     }
 
-    /// <summary>Replays a hunt; the battle logic hands the message to the scripts when the replay ends.</summary>
+    /// <summary>
+    /// Replays a hunt; the battle logic hands the message to the scripts when the replay ends. A record that its
+    /// check refuses is not replayed: the scripts get the message at once, so that the rewards still reach them.
+    /// </summary>
     public void HuntReplay(string strJson, CNetMessage msg)
     {
+        var record = BattleRecordCheck.Read(strJson);
+        if (record == null)
+        {
+            BattleLogic.HandHuntResultToScripts(msg);
+            return;
+        }
         Util.CallMethod("UIManager", "NewHideUI", "UIMarch");
         m_iBattleLogic!.m_strBattleJson = strJson;
+        m_iBattleLogic.m_Battleinfo = record;
         m_iBattleLogic.m_HuntMsg = msg;
         m_iBattleLogic.m_bIsHunt = true;
         SetCurrentLogic(m_iBattleLogic);
@@ -437,6 +465,13 @@ public class GameThread : LogicBase
     {
         IsDisconnect = true;
         Host.Log.Write(LogType.Error, "Disconnect From Server !");
+        if (m_iNet is SocketClient { Kicked: true })
+        {
+            // The server ended the session (status -10) and its box quits; connecting again behind it would
+            // only bring the player back in under the box.
+            Host.Timers.Remove(_connectToServer);
+            return;
+        }
         m_nRetryTimes = 0;
         Host.Timers.Add(ReconnectInterval, ReconnectFirings, _connectToServer);
     }
@@ -449,6 +484,13 @@ public class GameThread : LogicBase
         {
             GameScreens.Current.ShowError(Language.Get("MB_DISCONNECTED_TITLE"), Language.Get("MB_DISCONNECTED_CONTEXT"), false,
                 OnLogOutOK, null, string.Empty, string.Empty);
+            return;
+        }
+        if (m_iNet is SocketClient { Connecting: true })
+        {
+            // A server slow to accept is still being reached: this firing counts, the attempt runs on until it
+            // connects or its connect time-out ends it.
+            VGLog.Debug("reconnect " + m_nRetryTimes + ": the connect begun before is still pending");
             return;
         }
         m_iNet?.Connect(AppConst.UserIP, AppConst.UserPort);
@@ -500,7 +542,7 @@ public class GameThread : LogicBase
         CityMap.Inst.Clear();
         IsDisconnect = true;
         m_iNet?.Disconnect();
-        Util.CallMethod("UIManager", "HideAllUI");
+        GameScripts.CallAndGoOn("UIManager", "HideAllUI");
         GlobalModalWaiting.CloseModalWaiting();
     }
 

@@ -18,8 +18,11 @@ public class LuaMessageAgent
 
     public LuaManager? mgr;
 
+    private GameThread? _thread;
+
     public LuaMessageAgent(GameThread iGameThread)
     {
+        _thread = iGameThread;
         mgr = GameScripts.Manager;
         GameScripts.RunFirstScript(mgr);
         Set("CityLogic", iGameThread.iCityLogic);
@@ -67,6 +70,22 @@ public class LuaMessageAgent
         }
         VGLog.Error("HandleMessage of message " + msg.MessageID + " answered " + (results.Length > 0 ? results[0]?.ToString() ?? "nil" : "nothing") + ", not a boolean");
         return false;
+    }
+
+    /// <summary>
+    /// The game thread is done: the kept handler is let go, and the global "GameThread" no longer names it
+    /// (the next game thread's agent sets its own), so that no script reaches a released thread.
+    /// </summary>
+    public void Dispose()
+    {
+        var lua = mgr?.Lua;
+        func?.Dispose();
+        func = null;
+        if (lua != null && _thread != null && ReferenceEquals(lua.GetGlobal("GameThread"), _thread))
+        {
+            lua.SetGlobal("GameThread", null);
+        }
+        _thread = null;
     }
 
     private void Set(string name, object? value) => GameScripts.SetGlobal(mgr, name, value);

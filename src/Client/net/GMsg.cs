@@ -339,23 +339,24 @@ public class GMsg
             FailLogin((int)E_MESSAGE.ROLE_INFO);
             return;
         }
-        if (isGt)
-        {
-            WorldMapFollowUp(mapId);
-        }
-        else
+        // The follow-up measures from the own city, so it runs once the new id is stored.
+        var moved = mapId != CityInfo.Instance.CityHexIndex;
+        if (!isGt)
         {
             SendChainRequest((int)E_MESSAGE.HEAD_PROTO);
         }
         CityInfo.Instance.CityHexIndex = mapId;
+        if (isGt && moved)
+        {
+            WorldMapFollowUp(mapId);
+        }
         CallScript("UIManager", "RefreshRoleInfo");
     }
 
-    // The city has moved while the world map is shown: the map follows it. Runs before the new id is stored.
+    // The city has moved while the world map is shown: the map follows it.
     private void WorldMapFollowUp(int mapId)
     {
-        if (mapId == CityInfo.Instance.CityHexIndex || gameThread == null
-            || gameThread.GetSceneType() != GameThread.SCENE_LOGIN_TYPE.WORLD || gameThread.iWorldMapLogic is not { } world)
+        if (gameThread == null || gameThread.GetSceneType() != GameThread.SCENE_LOGIN_TYPE.WORLD || gameThread.iWorldMapLogic is not { } world)
         {
             return;
         }
@@ -555,7 +556,8 @@ public class GMsg
     {
         if (Status(msg) == 2)
         {
-            GameScreens.Current.ShowError(Language.Get("MB_NOTICE"), Language.Get("UIMARCH_MONTH_GIFT"), false, OnMonthGiftOk, null, "", "");
+            // The box offers a cancel, which only closes it.
+            GameScreens.Current.ShowError(Language.Get("MB_NOTICE"), Language.Get("UIMARCH_MONTH_GIFT"), false, OnMonthGiftOk, OnMonthGiftCancel, "", "");
             return;
         }
         if (!isGt || gameThread == null)
@@ -569,6 +571,10 @@ public class GMsg
             return;
         }
         gameThread.HuntReplay(json, msg);
+    }
+
+    private static void OnMonthGiftCancel()
+    {
     }
 
     private static void OnMonthGiftOk()

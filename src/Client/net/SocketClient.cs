@@ -63,6 +63,7 @@ public class SocketClient : InterfaceNet, IFrameWriter
     private bool _writing;
     private float _connectStart;
     private string _connectTarget = "";
+    private bool _kicked;
 
     public SocketClient()
     {
@@ -114,6 +115,7 @@ public class SocketClient : InterfaceNet, IFrameWriter
         {
             generation = ++_generation;
             client = socket;
+            _kicked = false;
             _connecting = true;
             _connectStart = Now();
             _connectTarget = ip + ":" + port;
@@ -254,6 +256,11 @@ public class SocketClient : InterfaceNet, IFrameWriter
         else if (lost)
         {
             NetLog.Error("client.connected----->>false");
+            // No reply comes to a request that never left: the wait it put up goes down with it.
+            if (frame.Length >= 12)
+            {
+                GlobalModalWaiting.OnMessageDropped(System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(frame.AsSpan(8)));
+            }
         }
     }
 
@@ -277,6 +284,18 @@ public class SocketClient : InterfaceNet, IFrameWriter
             lock (_gate)
             {
                 return _connecting;
+            }
+        }
+    }
+
+    /// <summary>The server ended the connection with status -10 (kicked); cleared by the next connect.</summary>
+    internal bool Kicked
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _kicked;
             }
         }
     }
@@ -367,6 +386,10 @@ public class SocketClient : InterfaceNet, IFrameWriter
                 var error = next.ReadString();
                 next.ErrorStr = error;
                 Guard(() => StatusUi.ShowError(title, error, true, QuitApplication, null, null, null));
+                lock (_gate)
+                {
+                    _kicked = true;
+                }
                 DisconnectSteps(DisType.Exception, error);
                 break;
             }
@@ -413,6 +436,8 @@ public class SocketClient : InterfaceNet, IFrameWriter
     private void DisconnectSteps(DisType cause, string text)
     {
         Close();
+        // Nothing waited for comes on a lost connection.
+        GlobalModalWaiting.CloseModalWaiting();
         if (m_pHandleDisconnect != null)
         {
             Guard(() => m_pHandleDisconnect());

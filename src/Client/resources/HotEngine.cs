@@ -2,8 +2,9 @@ using Stavix;
 
 /// <summary>
 /// The update engine that brings the data folder's resources up to date before the game starts. This build
-/// carries no shipped archive and no update files yet, so it goes from <see cref="Init"/> straight to entering
-/// the game, as a build without the hot update does on an unpacked data folder.
+/// carries no shipped archive and no update files yet: <see cref="Init"/> passes the shipped packages through
+/// into the data folder and goes straight to entering the game, as a build without the hot update does on an
+/// unpacked data folder.
 /// </summary>
 public class HotEngine
 {
@@ -40,6 +41,7 @@ public class HotEngine
         state = STATE.INIT;
         hotUI.HOT_InitUI();
         serverUrl = AppConst.WebUrl;
+        ShippedPackages.CopyIntoDataFolder();
         EnterGame();
     }
 

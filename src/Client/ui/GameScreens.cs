@@ -23,6 +23,10 @@ internal sealed class GameScreens : IGameScreens
 
     public void HideLoading() => UILoadingPage.Instance.Hide();
 
+    public void SetLoadingState(int index) => UILoadingPage.Instance.SetState(index);
+
+    public void SetLoadingProgress(float percent) => UILoadingPage.Instance.Prograss = percent;
+
     public void ShowError(string title, string errorMsg, bool isLoad, Action? onOk, Action? onCancel, string? okName, string? cancelName) =>
         UIMessageBox.ShowError(title, errorMsg, isLoad, onOk == null ? null : () => onOk(), onCancel == null ? null : () => onCancel(),
             okName ?? "", cancelName ?? "");

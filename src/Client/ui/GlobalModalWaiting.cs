@@ -55,6 +55,18 @@ public class GlobalModalWaiting
         }
     }
 
+    /// <summary>
+    /// The connection's hook for a listed request that was lost for want of a connection: no reply will lower
+    /// the cover it raised.
+    /// </summary>
+    internal static void OnMessageDropped(int id)
+    {
+        if (ModalWaiting(id))
+        {
+            CloseModalWaiting();
+        }
+    }
+
     /// <summary>Back to the start state: an empty list (the cover belongs to the engine).</summary>
     internal static void ResetForTests() => modalWaitingMsgList.Clear();
 }

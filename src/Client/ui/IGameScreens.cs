@@ -12,6 +12,12 @@ internal interface IGameScreens
 
     void HideLoading();
 
+    /// <summary>The loading page's state page: 0 while scenes load, 1 while the game-server login connects.</summary>
+    void SetLoadingState(int index);
+
+    /// <summary>The loading page's progress in percent.</summary>
+    void SetLoadingProgress(float percent);
+
     void ShowError(string title, string errorMsg, bool isLoad, Action? onOk, Action? onCancel, string? okName, string? cancelName);
 
     /// <summary>Opens a script page with no arguments.</summary>

@@ -22,7 +22,7 @@ public class MainUI
     public void SetLogic(LogicBase? curLogic) => m_iLogicBase = curLogic;
 
     /// <summary>Whether the page "UIMain" is showing; false when the scripts give no answer.</summary>
-    public bool isShowing => FirstBool(Util.CallMethod("UIManager", "IsShowUI", "UIMain"));
+    public bool isShowing => ScriptResults.Bool(Util.CallMethod("UIManager", "IsShowUI", "UIMain"));
 
     public void VisibleUI(bool flag) => Util.CallMethod(Module, "VisibleUI", flag);
 
@@ -50,7 +50,5 @@ public class MainUI
 
     public void VisibleLoadingCom(bool flag) => Util.CallMethod(Module, "VisibleLoadingCom", flag);
 
-    public bool GetLoadingComVisible() => FirstBool(Util.CallMethod(Module, "GetLoadingComVisible"));
-
-    private static bool FirstBool(object?[]? results) => results is { Length: > 0 } && results[0] is true;
+    public bool GetLoadingComVisible() => ScriptResults.Bool(Util.CallMethod(Module, "GetLoadingComVisible"));
 }

@@ -72,16 +72,16 @@ public class UILoadingPage : UIBase
 
     protected override void OnInit()
     {
-        if (bundle != null)
-        {
-            return;
-        }
-        bundle = LoadUI(BundlePath);
+        // The bundle is loaded once; the content is built again when a new version of the package replaced it.
         if (bundle == null)
         {
-            return;
+            bundle = LoadUI(BundlePath);
+            if (bundle == null)
+            {
+                return;
+            }
+            AddUIPackage(BundlePath, bundle);
         }
-        AddUIPackage(BundlePath, bundle);
         if (UIPackage.CreateObject(Package, loadingComPath) is not UIComponent content)
         {
             VGLog.Error("loading page: the UI package {0} has no component {1}", Package, loadingComPath);

@@ -1,3 +1,5 @@
+using Vorn.Engine;
+
 namespace Vorn.Game.UI;
 
 /// <summary>
@@ -26,7 +28,28 @@ public class UIMessageBox
     {
         OnOkEvent = onOk;
         OnCancelEvent = onCancel;
-        UIManager.Inst.OpenUI(UINewNames.UIMessageBoxLua, title, errorMsg, onOk, onCancel, okName, cancelName, true, isLoad);
+        if (EngineHost.HasCurrent)
+        {
+            UIFallbackLook.Register(EngineHost.Current.UI.Packages);
+        }
+        var root = EngineHost.HasCurrent ? EngineHost.Current.UIRoot : null;
+        var before = root?.Windows.ToHashSet();
+        try
+        {
+            UIManager.Inst.OpenUI(UINewNames.UIMessageBoxLua, title, errorMsg, onOk, onCancel, okName, cancelName, true, isLoad);
+        }
+        finally
+        {
+            // A box may be the only way on while a request is waited for (the reconnect box's OK): the window the
+            // page showed stays above the modal-wait cover.
+            foreach (var window in root?.Windows ?? [])
+            {
+                if (!before!.Contains(window))
+                {
+                    window.AboveModalWait = true;
+                }
+            }
+        }
     }
 
     public static void OnOkCall() => OnOkEvent?.Invoke();

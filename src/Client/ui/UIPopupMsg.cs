@@ -36,6 +36,13 @@ public class UIPopupMsg : UIBase
         Touchable = false;
         _fade = _ => Fade();
         _remove = _ => Hide();
+        BuildContent();
+    }
+
+    // Without the package the built-in look stands in; a new version of the package builds it again.
+    private void BuildContent()
+    {
+        UIFallbackLook.Register(EngineHost.Current.UI.Packages);
         if (UIPackage.CreateObject(Package, errorUIComPath) is UIComponent content)
         {
             ContentPane = content;
@@ -49,11 +56,19 @@ public class UIPopupMsg : UIBase
         }
     }
 
+    protected override void OnInit()
+    {
+        if (ContentPane == null)
+        {
+            BuildContent();
+        }
+    }
+
     public static UIPopupMsg Instance => _instance ??= new UIPopupMsg();
 
-    internal UITextField? popupUIText { get; }
+    internal UITextField? popupUIText { get; private set; }
 
-    internal UIController? popup_Con { get; }
+    internal UIController? popup_Con { get; private set; }
 
     /// <summary>
     /// The notice with a new text: taken off first when it is up, so that it starts again, then shown with the text.

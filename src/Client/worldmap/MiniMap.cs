@@ -1,14 +1,33 @@
 using Vorn.Game;
 
-/// <summary>The world map's mini map; it comes with the world map.</summary>
+/// <summary>The world map's mini map. Until it comes it never shows, so nothing that waits for it runs.</summary>
 public class MiniMap
 {
-    public MiniMap(WorldMapLogic logic)
+    public MiniMap(WorldMapLogic logic, MapLogic mapLogic)
     {
         Logic = logic;
+        MapLogic = mapLogic;
     }
 
     public WorldMapLogic Logic { get; }
 
+    public MapLogic MapLogic { get; }
+
     public bool IsShowMiniMap { get; private set; }
+
+    public void Init()
+    {
+    }
+
+    public void Show()
+    {
+    }
+
+    public void Hide()
+    {
+    }
+
+    public void SetState(int state)
+    {
+    }
 }

@@ -43,7 +43,8 @@ internal static class PagePreview
         }
     }
 
-    // The script manager alone, with the script sources, when the framework has not been started.
+    // The script manager alone, with the script sources, when the framework has not been started; the shipped
+    // packages are passed into the data folder as the update engine would have done.
     private static bool StartScripts(EngineHost host)
     {
         var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
@@ -57,6 +58,7 @@ internal static class PagePreview
                 return false;
             }
         }
+        ShippedPackages.CopyIntoDataFolder();
         lua.InitStart();
         try
         {

@@ -107,8 +107,13 @@ internal sealed class TextCache : IDisposable
         }
     }
 
+    // A field that keeps its box draws nothing outside it; others draw their whole text.
     private static (float X, float Y, float W, float H) Bounds(UITextField field, UITextLayout layout)
     {
+        if (field.KeepsTextInBox)
+        {
+            return (0, 0, Math.Max(1, field.Width), Math.Max(1, field.Height));
+        }
         float minX = 0, minY = 0, maxX = field.Width, maxY = field.Height;
         foreach (var line in layout.Lines)
         {

@@ -6,18 +6,21 @@ using Texture2D = Raylib_cs.Texture2D;
 namespace Vorn.Desktop.UI;
 
 /// <summary>
-/// GPU copies of the UI's pictures. The images of one package share one atlas texture (built on first use), so
-/// consecutive images of a package draw in one batch; external pictures get a texture each, dropped when the
-/// picture is disposed. A removed package's atlas is dropped with it.
+/// GPU copies of the UI's pictures. Each package's images go into atlas pages of its own, each image decoded
+/// and placed when it is first drawn, a new page begun when one is full, so consecutive images of a package
+/// mostly draw in one batch; an image larger than a page gets a texture of its own. External pictures get a
+/// texture each, dropped when the picture is disposed. A picture that cannot be decoded is logged once and
+/// drawn as nothing. A removed package's pages are dropped with it.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private const int AtlasSize = 2048;
+    public const int PageSize = 2048;
     private const int Padding = 2;
 
     private readonly EngineLog _log;
     private readonly Dictionary<UIPackage, Atlas> _atlases = new();
     private readonly Dictionary<UITexture, Texture2D> _external = new();
+    private readonly HashSet<UITexture> _failed = new();
 
     public TextureCache(UIToolkit ui)
     {
@@ -27,27 +30,35 @@ internal sealed class TextureCache : IDisposable
 
     public int AtlasCount => _atlases.Count;
 
+    /// <summary>Atlas pages of all packages (for tests of the packing).</summary>
+    public int PageCount => _atlases.Values.Sum(a => a.Pages.Count);
+
+    /// <summary>How many pictures were decoded since start.</summary>
+    public int Decoded { get; private set; }
+
     public TextureRegion? Get(UITexture texture)
     {
-        if (texture.IsDisposed)
+        if (texture.IsDisposed || _failed.Contains(texture))
         {
             return null;
         }
         if (texture.Item is { } item)
         {
-            var atlas = GetAtlas(item.Package);
-            return atlas.Regions.TryGetValue(item, out var region) ? region : null;
+            if (!_atlases.TryGetValue(item.Package, out var atlas))
+            {
+                _atlases[item.Package] = atlas = new Atlas();
+            }
+            if (!atlas.Regions.TryGetValue(item, out var region))
+            {
+                region = Place(atlas, item, texture);
+                atlas.Regions[item] = region;
+            }
+            return region;
         }
         if (!_external.TryGetValue(texture, out var t))
         {
-            if (texture.Encoded == null)
+            if (Decode(texture, "an external picture") is not { } image)
             {
-                return null;
-            }
-            var image = Raylib.LoadImageFromMemory(".png", texture.Encoded);
-            if (image.Width == 0)
-            {
-                _log.Write(LogType.Error, "an external picture could not be decoded");
                 return null;
             }
             t = Raylib.LoadTextureFromImage(image);
@@ -59,76 +70,77 @@ internal sealed class TextureCache : IDisposable
         return new TextureRegion(t, new Rectangle(0, 0, t.Width, t.Height));
     }
 
-    private Atlas GetAtlas(UIPackage package)
+    // The image decoded as RGBA, or null (logged once) when its bytes do not decode to the size they claim.
+    private Image? Decode(UITexture texture, string what)
     {
-        if (_atlases.TryGetValue(package, out var atlas))
+        if (texture.Encoded is not { } bytes)
         {
-            return atlas;
+            _failed.Add(texture);
+            return null;
         }
-        atlas = new Atlas();
-        _atlases[package] = atlas;
-        var images = new List<(UIPackageItem Item, Image Image)>();
-        foreach (var item in package.Items.Where(i => i.Type == UIPackageItemType.Image))
+        var image = Raylib.LoadImageFromMemory(".png", bytes);
+        Decoded++;
+        if (image.Width == 0 || image.Width != texture.Width || image.Height != texture.Height)
         {
-            if (item.Texture?.Encoded is not { } bytes)
+            if (image.Width != 0)
             {
-                continue;
+                Raylib.UnloadImage(image);
             }
-            var image = Raylib.LoadImageFromMemory(".png", bytes);
-            if (image.Width == 0)
-            {
-                _log.Write(LogType.Error, $"UI package {package.Name}: {item.Name} could not be decoded");
-                continue;
-            }
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            images.Add((item, image));
+            _failed.Add(texture);
+            _log.Write(LogType.Error, $"{what} could not be decoded; it is drawn empty");
+            return null;
         }
-        // Shelf packing, tallest first.
-        var sheet = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(0, 0, 0, 0));
-        int x = 0, y = 0, shelf = 0;
-        var placed = new List<(UIPackageItem Item, Rectangle Rect)>();
-        foreach (var (item, image) in images.OrderByDescending(i => i.Image.Height))
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    private unsafe TextureRegion? Place(Atlas atlas, UIPackageItem item, UITexture texture)
+    {
+        if (Decode(texture, $"UI package {item.Package.Name}: {item.Name}") is not { } image)
         {
-            if (image.Width + Padding > AtlasSize || image.Height + Padding > AtlasSize)
+            return null;
+        }
+        try
+        {
+            if (image.Width + Padding > PageSize || image.Height + Padding > PageSize)
             {
                 var own = Raylib.LoadTextureFromImage(image);
                 Raylib.SetTextureFilter(own, TextureFilter.Bilinear);
                 atlas.Own.Add(own);
-                atlas.Regions[item] = new TextureRegion(own, new Rectangle(0, 0, own.Width, own.Height));
-                continue;
+                return new TextureRegion(own, new Rectangle(0, 0, own.Width, own.Height));
             }
-            if (x + image.Width + Padding > AtlasSize)
+            // Shelf packing in the last page; a full page is left as it is and a new one begun.
+            var page = atlas.Pages.Count > 0 ? atlas.Pages[^1] : null;
+            if (page != null && page.X + image.Width + Padding > PageSize)
             {
-                x = 0;
-                y += shelf;
-                shelf = 0;
+                page.X = 0;
+                page.Y += page.Shelf;
+                page.Shelf = 0;
             }
-            if (y + image.Height + Padding > AtlasSize)
+            if (page == null || page.Y + image.Height + Padding > PageSize)
             {
-                _log.Write(LogType.Warning, $"UI package {package.Name}: the atlas is full; {item.Name} is not shown");
-                continue;
+                page = NewPage();
+                atlas.Pages.Add(page);
             }
-            var rect = new Rectangle(x, y, image.Width, image.Height);
-            Raylib.ImageDraw(ref sheet, image, new Rectangle(0, 0, image.Width, image.Height), rect, Color.White);
-            placed.Add((item, rect));
-            x += image.Width + Padding;
-            shelf = Math.Max(shelf, image.Height + Padding);
+            var rect = new Rectangle(page.X, page.Y, image.Width, image.Height);
+            Raylib.UpdateTextureRec(page.Texture, rect, image.Data);
+            page.X += image.Width + Padding;
+            page.Shelf = Math.Max(page.Shelf, image.Height + Padding);
+            return new TextureRegion(page.Texture, rect);
         }
-        foreach (var (_, image) in images)
+        finally
         {
             Raylib.UnloadImage(image);
         }
-        if (placed.Count > 0)
-        {
-            atlas.Sheet = Raylib.LoadTextureFromImage(sheet);
-            Raylib.SetTextureFilter(atlas.Sheet.Value, TextureFilter.Bilinear);
-            foreach (var (item, rect) in placed)
-            {
-                atlas.Regions[item] = new TextureRegion(atlas.Sheet.Value, rect);
-            }
-        }
-        Raylib.UnloadImage(sheet);
-        return atlas;
+    }
+
+    private static Page NewPage()
+    {
+        var blank = Raylib.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
+        var texture = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Page { Texture = texture };
     }
 
     private void DropPackage(UIPackage package)
@@ -137,6 +149,7 @@ internal sealed class TextureCache : IDisposable
         {
             atlas.Unload();
         }
+        _failed.RemoveWhere(t => t.Item?.Package == package);
     }
 
     private void DropExternal(UITexture texture)
@@ -161,17 +174,26 @@ internal sealed class TextureCache : IDisposable
         _external.Clear();
     }
 
+    private sealed class Page
+    {
+        public Texture2D Texture { get; init; }
+        public int X { get; set; }
+        public int Y { get; set; }
+        public int Shelf { get; set; }
+    }
+
     private sealed class Atlas
     {
-        public Dictionary<UIPackageItem, TextureRegion> Regions { get; } = new();
+        /// <summary>Where each image drawn so far sits; null for one that could not be decoded.</summary>
+        public Dictionary<UIPackageItem, TextureRegion?> Regions { get; } = new();
+        public List<Page> Pages { get; } = new();
         public List<Texture2D> Own { get; } = new();
-        public Texture2D? Sheet { get; set; }
 
         public void Unload()
         {
-            if (Sheet is { } s)
+            foreach (var p in Pages)
             {
-                Raylib.UnloadTexture(s);
+                Raylib.UnloadTexture(p.Texture);
             }
             foreach (var t in Own)
             {

@@ -11,7 +11,37 @@ internal sealed class UIInputBridge
     private Vector2 _last = new(float.NaN);
     private readonly StringBuilder _typed = new();
 
-    public void Poll(UIRoot root)
+    /// <summary>Scripted pointer steps that stand in for the mouse, or none for the real mouse.</summary>
+    public InputScript? Script { get; set; }
+
+    public void Poll(UIRoot root, int frame)
+    {
+        if (Script != null)
+        {
+            Replay(root, Script.At(frame));
+        }
+        else
+        {
+            PollMouse(root);
+        }
+        PollKeys(root);
+    }
+
+    private static void Replay(UIRoot root, IReadOnlyList<InputScript.Step> steps)
+    {
+        foreach (var step in steps)
+        {
+            switch (step.Kind)
+            {
+                case InputScript.Kind.Down: root.PointerDown(0, step.Position); break;
+                case InputScript.Kind.Move: root.PointerMove(0, step.Position); break;
+                case InputScript.Kind.Up: root.PointerUp(0, step.Position); break;
+                case InputScript.Kind.Wheel: root.Wheel(step.Position, step.Steps); break;
+            }
+        }
+    }
+
+    private void PollMouse(UIRoot root)
     {
         var p = Raylib.GetMousePosition();
         if (p != _last)
@@ -32,6 +62,10 @@ internal sealed class UIInputBridge
         {
             root.Wheel(p, wheel);
         }
+    }
+
+    private void PollKeys(UIRoot root)
+    {
         _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

@@ -355,7 +355,7 @@ public sealed class AssetBundle
 
     /// <summary>Relative, "/"-separated, no empty, "." or ".." segment, no "\" or NUL.</summary>
     public static bool IsSafeEntry(string? path) =>
-        !string.IsNullOrEmpty(path) && path.IndexOfAny(['\\', '\0', ':']) < 0
+        !string.IsNullOrEmpty(path) && path.IndexOfAny(['\\', '\0']) < 0
         && path.Split('/').All(s => s.Length > 0 && s != "." && s != "..");
 
     // Reads at most limit bytes (exactly limit when exact); null when the entry holds more (or, exact, fewer).

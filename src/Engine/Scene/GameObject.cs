@@ -5,6 +5,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     public GameObject(string name = "GameObject")
         : this(EngineHost.Current, name)
@@ -33,7 +34,20 @@ public sealed class GameObject
 
     public string tag { get; set; } = "Untagged";
 
-    public int layer { get; set; }
+    /// <summary>0 to 31; cameras and ray casts choose layers by mask.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                Host.Log.Write(LogType.Error, $"layer {value} of '{name}' is outside 0 to 31; it stays on {_layer}");
+                return;
+            }
+            _layer = value;
+        }
+    }
 
     public Transform transform { get; }
 
@@ -148,6 +162,12 @@ public sealed class GameObject
     internal void RemoveComponentEntry(Component component) => _components.Remove(component);
 
     internal void ComponentEnabledChanged(Component component) => Host.Scenes.ComponentEnabledChanged(component);
+
+    /// <summary>A new object of that shape in the active scene, named after it ("Cube").</summary>
+    public static GameObject CreatePrimitive(PrimitiveType type) => new(EngineHost.Current, type.ToString()) { Primitive = type };
+
+    /// <summary>The shape made by <see cref="CreatePrimitive"/>; null for other objects.</summary>
+    public PrimitiveType? Primitive { get; private init; }
 
     /// <summary>Finds an active object by name, or by a path of names from a root ("a/b/c").</summary>
     public static GameObject? Find(string name) => EngineHost.Current.Scenes.Find(name);

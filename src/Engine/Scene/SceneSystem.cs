@@ -289,6 +289,19 @@ public sealed class SceneSystem
         }
     }
 
+    /// <summary>The components of a kind that are not destroyed (active or not), in the order they were added.</summary>
+    public IEnumerable<T> LiveComponents<T>() where T : Component
+    {
+        // Indexed, so a component added by a caller's loop body is seen and a removal does not break the walk.
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T t && !t.Destroyed)
+            {
+                yield return t;
+            }
+        }
+    }
+
     internal void UpdateComponents()
     {
         var snapshot = _components.ToArray();

@@ -76,13 +76,15 @@ public sealed class TrueTypeFont
     public int Descender { get; }
     public int LineGap { get; }
 
+    /// <summary>A font read from a file checked whole first (<see cref="TrueTypeCheck"/>); a bad one throws <see cref="InvalidDataException"/>.</summary>
     public static TrueTypeFont Load(byte[] data)
     {
+        TrueTypeCheck.Validate(data);
         try
         {
             return new TrueTypeFont(data);
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or ArgumentException)
         {
             throw new InvalidDataException("truncated TrueType font", e);
         }

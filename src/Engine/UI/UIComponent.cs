@@ -159,13 +159,27 @@ public class UIComponent : UIObject
     public IReadOnlyList<UIObject> DrawOrder
     {
         // OrderBy is a stable sort: equal orders keep the child order.
-        get => _drawOrder ??= _children.OrderBy(c => c.SortingOrder).ToArray();
+        get => _drawOrder ??= _children.OrderBy(DrawRank).ToArray();
     }
+
+    /// <summary>Where a child sorts among its siblings; its sorting order unless the container ranks it otherwise.</summary>
+    protected virtual long DrawRank(UIObject child) => child.SortingOrder;
 
     internal void ChildOrderChanged() => _drawOrder = null;
 
     protected virtual void ChildrenChanged()
     {
+    }
+
+    internal override void ApplyChildRelations()
+    {
+        foreach (var c in _children)
+        {
+            if (c.Relations.Count > 0)
+            {
+                c.ApplyRelations(false, Width, Height);
+            }
+        }
     }
 
     public override UIObject? HitTest(Vector2 global)

@@ -108,6 +108,71 @@ public class UIObject
 
     public List<UIGear> Gears { get; } = new();
 
+    private List<UIRelation>? _relations;
+
+    /// <summary>What the object keeps when its parent or the screen changes size.</summary>
+    public IReadOnlyList<UIRelation> Relations => (IReadOnlyList<UIRelation>?)_relations ?? Array.Empty<UIRelation>();
+
+    internal bool HasScreenRelations { get; private set; }
+
+    /// <summary>
+    /// Relates the object to its parent (or to the screen) from now on: the target's size now is the one its
+    /// later changes are measured from.
+    /// </summary>
+    public void AddRelation(UIRelationType type, bool toScreen = false)
+    {
+        var root = Root ?? (EngineHost.HasCurrent ? EngineHost.Current.UI.Root : null);
+        var (w, h) = toScreen ? (root?.Width ?? 0, root?.Height ?? 0) : (Parent?.Width ?? 0, Parent?.Height ?? 0);
+        AddRelation(type, toScreen, w, h);
+    }
+
+    /// <summary>Relates the object to a target whose size, as laid out, was the one given.</summary>
+    public void AddRelation(UIRelationType type, bool toScreen, float targetWidth, float targetHeight)
+    {
+        _relations ??= new List<UIRelation>();
+        _relations.RemoveAll(r => r.Type == type && r.ToScreen == toScreen);
+        _relations.Add(new UIRelation(type, toScreen, targetWidth, targetHeight));
+        HasScreenRelations |= toScreen;
+    }
+
+    public void RemoveRelations()
+    {
+        _relations = null;
+        HasScreenRelations = false;
+    }
+
+    /// <summary>Moves and sizes the object for its target's new size: only the difference to the last one applies.</summary>
+    internal void ApplyRelations(bool screen, float width, float height)
+    {
+        if (_relations == null)
+        {
+            return;
+        }
+        float x = _x, y = _y, w = _width, h = _height;
+        foreach (var r in _relations)
+        {
+            if (r.ToScreen != screen)
+            {
+                continue;
+            }
+            var dw = width - r.TargetWidth;
+            var dh = height - r.TargetHeight;
+            r.TargetWidth = width;
+            r.TargetHeight = height;
+            switch (r.Type)
+            {
+                case UIRelationType.Right: x += dw; break;
+                case UIRelationType.Center: x += dw / 2; break;
+                case UIRelationType.Width: w += dw; break;
+                case UIRelationType.Bottom: y += dh; break;
+                case UIRelationType.Middle: y += dh / 2; break;
+                case UIRelationType.Height: h += dh; break;
+            }
+        }
+        SetXY(x, y);
+        SetSize(w, h);
+    }
+
     public UIEvent OnClick { get; }
     public UIEvent OnTouchBegin { get; }
     public UIEvent OnTouchMove { get; }
@@ -151,6 +216,7 @@ public class UIObject
         {
             _width = width;
             _height = height;
+            ApplyChildRelations();
             OnSizeChanged();
         }
     }
@@ -267,6 +333,11 @@ public class UIObject
     internal bool ContainsLocal(Vector2 local) => local.X >= 0 && local.Y >= 0 && local.X < _width && local.Y < _height;
 
     protected virtual void OnSizeChanged()
+    {
+    }
+
+    /// <summary>A component moves and sizes its children by their relations when its own size changes.</summary>
+    internal virtual void ApplyChildRelations()
     {
     }
 

@@ -6,18 +6,48 @@ namespace Vorn.Engine.UI;
 /// <summary>Builds objects from package items as <see cref="UIPackage"/> describes them.</summary>
 internal sealed class UIObjectFactory
 {
-    private const int MaxDepth = 32;
+    /// <summary>How many component items may nest inside each other (a loader or list showing one counts too).</summary>
+    public const int MaxDepth = 16;
+
+    /// <summary>How many objects one item may build, all its nested items included.</summary>
+    public const int MaxObjects = 10_000;
 
     private readonly UIToolkit _ui;
     private readonly List<UIComponent> _scope = new();
     private readonly List<UIComponent> _built = new();
-    private int _depth;
 
     public UIObjectFactory(UIToolkit ui) => _ui = ui;
 
+    /// <summary>
+    /// The object of an item. An item that includes itself, or nests deeper than <see cref="MaxDepth"/>, is
+    /// refused with one error naming the chain and comes out empty; so does an item whose data breaks the build.
+    /// </summary>
     public UIObject? Create(UIPackageItem item)
     {
-        var result = CreateItem(item);
+        var outermost = _ui.Packages.BuildChain.Count == 0;
+        if (outermost)
+        {
+            _ui.Packages.BuildCount = 0;
+        }
+        UIObject? result;
+        try
+        {
+            result = CreateRefusable(item);
+        }
+        catch (BuildTooLarge) when (outermost)
+        {
+            var text = $"UI package {item.Package.Name}: item {item.Name} builds more than {MaxObjects} objects; it is shown empty";
+            if (_ui.Packages.LoggedRefusals.Add(text))
+            {
+                _ui.Log.Write(LogType.Error, text);
+            }
+            return Empty(item);
+        }
+        catch (Exception e) when (outermost && e is not NestingRefused and not BuildTooLarge)
+        {
+            _ui.Log.Write(LogType.Error, $"UI package {item.Package.Name}: item {item.Name} cannot be built: {e.Message}");
+            return Empty(item);
+        }
         foreach (var com in _built)
         {
             foreach (var c in com.Controllers)
@@ -26,6 +56,30 @@ internal sealed class UIObjectFactory
             }
         }
         return result;
+    }
+
+    // The item, or an empty stand-in when it is the one a refused chain ends at (logged once per chain).
+    private UIObject? CreateRefusable(UIPackageItem item)
+    {
+        try
+        {
+            return CreateItem(item);
+        }
+        catch (NestingRefused refused) when (refused.Item == item)
+        {
+            if (_ui.Packages.LoggedRefusals.Add(refused.Message))
+            {
+                _ui.Log.Write(LogType.Error, $"UI package {item.Package.Name}: {refused.Message}; it is shown empty");
+            }
+            return Empty(item);
+        }
+    }
+
+    private static UIComponent Empty(UIPackageItem item)
+    {
+        var empty = new UIComponent { Name = item.Name, PackageItem = item, Opaque = false };
+        empty.SetSize(item.Node.Width ?? 0, item.Node.Height ?? 0);
+        return empty;
     }
 
     private UIObject? CreateItem(UIPackageItem item)
@@ -40,12 +94,14 @@ internal sealed class UIObjectFactory
             case UIPackageItemType.Image:
                 return new UIImage { Name = item.Name, Item = item, PackageItem = item };
             case UIPackageItemType.Component:
-                if (_depth >= MaxDepth)
+                var chain = _ui.Packages.BuildChain;
+                var cycle = chain.Contains(item);
+                if (cycle || chain.Count >= MaxDepth)
                 {
-                    Warn(item.Package, $"item {item.Name} nests components more than {MaxDepth} deep");
-                    return null;
+                    var names = string.Join(" > ", chain.Append(item).Select(i => i.Package == item.Package ? i.Name : i.Url));
+                    throw new NestingRefused(item, cycle ? $"item {item.Name} includes itself: {names}" : $"items nest deeper than {MaxDepth}: {names}");
                 }
-                _depth++;
+                chain.Add(item);
                 try
                 {
                     var node = item.Node;
@@ -60,12 +116,29 @@ internal sealed class UIObjectFactory
                 }
                 finally
                 {
-                    _depth--;
+                    chain.RemoveAt(chain.Count - 1);
                 }
             default:
                 Warn(item.Package, $"item {item.Name} is a {item.Type}, not an object");
                 return null;
         }
+    }
+
+    /// <summary>Thrown up to the outermost build when it has made too many objects.</summary>
+    private sealed class BuildTooLarge : Exception;
+
+    private void Count()
+    {
+        if (++_ui.Packages.BuildCount > MaxObjects)
+        {
+            throw new BuildTooLarge();
+        }
+    }
+
+    /// <summary>Thrown up the build to where the refused item was asked for.</summary>
+    private sealed class NestingRefused(UIPackageItem item, string message) : Exception(message)
+    {
+        public UIPackageItem Item { get; } = item;
     }
 
     private static UIComponent NewComponent(string? extends) => extends?.ToLowerInvariant() switch
@@ -105,6 +178,7 @@ internal sealed class UIObjectFactory
                 if (child != null)
                 {
                     com.AddChild(child);
+                    ApplyRelations(child, childNode, package, node.Width ?? com.Width, node.Height ?? com.Height);
                     ApplyLate(child, childNode);
                 }
             }
@@ -129,6 +203,7 @@ internal sealed class UIObjectFactory
 
     private UIObject? CreateNode(UIPackageNode n, UIPackage package)
     {
+        Count();
         UIObject? o;
         switch (n.Type?.ToLowerInvariant())
         {
@@ -175,7 +250,7 @@ internal sealed class UIObjectFactory
                     Warn(package, $"{n.Name}: no item '{n.Src}' in package {n.Package ?? package.Name}");
                     return null;
                 }
-                o = CreateItem(target);
+                o = CreateRefusable(target);
                 break;
             default:
                 Warn(package, $"{n.Name}: unknown object type '{n.Type}'");
@@ -243,6 +318,7 @@ internal sealed class UIObjectFactory
         t.VerticalAlign = Enum(n.VAlign, t.VerticalAlign, package);
         if (n.SingleLine is { } single) t.SingleLine = single;
         if (n.Leading is { } leading) t.Leading = leading;
+        if (n.MinFontSize is { } min) t.MinFontSize = min;
         if (n.LetterSpacing is { } spacing) t.LetterSpacing = spacing;
         if (n.Text != null) t.Text = n.Text;
         return t;
@@ -378,6 +454,27 @@ internal sealed class UIObjectFactory
                 if (n.Columns is { } cols) l.Columns = cols;
                 if (n.Scroll != null) l.Scroll = Enum(n.Scroll, l.Scroll, package);
                 break;
+        }
+    }
+
+    // Relations are measured from the parent's size as designed; those to the screen from the design size.
+    private void ApplyRelations(UIObject child, UIPackageNode n, UIPackage package, float parentWidth, float parentHeight)
+    {
+        foreach (var text in n.Relations ?? Array.Empty<string>())
+        {
+            if (!UIRelation.TryParse(text ?? "", out var type, out var toScreen))
+            {
+                Warn(package, $"{child.Name}: '{text}' is not a relation");
+                continue;
+            }
+            if (toScreen)
+            {
+                child.AddRelation(type, true, _ui.Root.DesignWidth, _ui.Root.DesignHeight);
+            }
+            else
+            {
+                child.AddRelation(type, false, parentWidth, parentHeight);
+            }
         }
     }
 

@@ -22,11 +22,16 @@ namespace Vorn.Engine.UI;
 /// "component" (an inline container with its own children and controllers) or "item" (an instance of another
 /// component item: "src" item name, "package" when it is another package's). Fields of every object: "name",
 /// "x", "y", "width", "height", "pivot": [px, py] (fractions), "scale": [sx, sy], "rotation" (degrees),
-/// "alpha", "visible", "touchable", "sortingOrder", "draggable", "fullScreen", "display": { "controller",
+/// "alpha", "visible", "touchable", "sortingOrder", "draggable", "fullScreen", "relations": [names] (what the
+/// object keeps when its parent changes size: "right", "bottom", "center", "middle" keep the distance of that edge
+/// or centre to the parent's, "width", "height" stretch with it; "screen:" before a name relates to the screen
+/// instead, measured from the design size), "display": { "controller",
 /// "pages": [indices] } and "gears": [{ "controller", "property": "xy"|"size"|"alpha"|"text"|"icon"|"color",
 /// "values": { "page index": value } }]. A controller is looked up in the enclosing component, then outwards.
 /// Text: "text", "font", "fontSize", "color" ("#RRGGBB" or "#RRGGBBAA"), "bold", "align" (left, center, right),
-/// "valign" (top, middle, bottom), "autoSize" (none, both, height), "singleLine", "leading", "letterSpacing";
+/// "valign" (top, middle, bottom), "autoSize" (how the text fits: "both" and "height" grow the field with it;
+/// in a field that keeps its box, "none" cuts off what does not fit, "shrink" makes the text smaller down to
+/// "minFontSize" first, "ellipsis" ends one line in "…"), "singleLine", "leading", "letterSpacing";
 /// inputs add "prompt", "maxLength", "password". Graph: "shape" (rect, ellipse, polygon), "fill", "lineSize",
 /// "lineColor", "points": [[x, y], ...]. Image: "src", "color". Loader: "url", "fit" (none, scale,
 /// scaleFree, scaleMatchWidth, scaleMatchHeight, scaleNoBorder), "align", "valign". List: "item" (the

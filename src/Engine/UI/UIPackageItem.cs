@@ -6,6 +6,7 @@ public sealed class UIPackageItem
     private UITexture? _texture;
     private byte[]? _bytes;
     private bool _read;
+    private bool _unreadable;
     private float _width, _height;
 
     internal UIPackageItem(UIPackage package, string name, UIPackageItemType type, UIPackageNode node)
@@ -85,15 +86,22 @@ public sealed class UIPackageItem
             {
                 return null;
             }
-            if (_texture == null && GetBytes() is { } bytes)
+            if (_texture == null && !_unreadable && GetBytes() is { } bytes)
             {
-                if (UITexture.TryReadPngSize(bytes, out var w, out var h))
+                // A picture that cannot be used is said once and drawn as nothing.
+                if (!UITexture.TryReadPngSize(bytes, out var w, out var h))
                 {
-                    _texture = new UITexture(bytes, w, h, this);
+                    _unreadable = true;
+                    Package.Log?.Write(LogType.Error, $"UI package {Package.Name}: item {Name}: {File} is not a PNG picture; it is drawn empty");
+                }
+                else if (w > UITexture.MaxSide || h > UITexture.MaxSide)
+                {
+                    _unreadable = true;
+                    Package.Log?.Write(LogType.Error, $"UI package {Package.Name}: item {Name}: {File} is {w} x {h}, more than {UITexture.MaxSide} pixels a side; it is drawn empty");
                 }
                 else
                 {
-                    Package.Log?.Write(LogType.Error, $"UI package {Package.Name}: item {Name}: {File} is not a PNG picture");
+                    _texture = new UITexture(bytes, w, h, this);
                 }
             }
             return _texture;
@@ -115,6 +123,7 @@ public sealed class UIPackageItem
         _texture = null;
         _bytes = null;
         _read = false;
+        _unreadable = false;
     }
 
     public override string ToString() => Url;

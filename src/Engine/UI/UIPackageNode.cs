@@ -30,6 +30,7 @@ public sealed class UIPackageNode
     [JsonPropertyName("fullScreen")] public bool? FullScreen { get; set; }
     [JsonPropertyName("display")] public UIPackageDisplay? Display { get; set; }
     [JsonPropertyName("gears")] public List<UIPackageGear>? Gears { get; set; }
+    [JsonPropertyName("relations")] public string[]? Relations { get; set; }
 
     // Components
     [JsonPropertyName("opaque")] public bool? Opaque { get; set; }
@@ -49,6 +50,7 @@ public sealed class UIPackageNode
     [JsonPropertyName("autoSize")] public string? AutoSize { get; set; }
     [JsonPropertyName("singleLine")] public bool? SingleLine { get; set; }
     [JsonPropertyName("leading")] public float? Leading { get; set; }
+    [JsonPropertyName("minFontSize")] public float? MinFontSize { get; set; }
     [JsonPropertyName("letterSpacing")] public float? LetterSpacing { get; set; }
     [JsonPropertyName("prompt")] public string? Prompt { get; set; }
     [JsonPropertyName("maxLength")] public int? MaxLength { get; set; }

@@ -8,8 +8,19 @@ public sealed class UIPackageRegistry
     private readonly UIToolkit _ui;
     private readonly Dictionary<string, UIPackage> _byId = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UIPackage> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Package, string Item), Func<UIObject?>> _fallbacks = new();
+    private readonly HashSet<(string Package, string Item)> _fallbackSaid = new();
 
     internal UIPackageRegistry(UIToolkit ui) => _ui = ui;
+
+    /// <summary>The component items being built now, outermost first (loaders and lists build inside a build).</summary>
+    internal List<UIPackageItem> BuildChain { get; } = new();
+
+    /// <summary>Objects made by the outermost build running now.</summary>
+    internal int BuildCount { get; set; }
+
+    /// <summary>The refused nesting chains already logged, so that each is logged once.</summary>
+    internal HashSet<string> LoggedRefusals { get; } = new(StringComparer.Ordinal);
 
     public IEnumerable<UIPackage> Packages => _byId.Values;
 
@@ -45,14 +56,57 @@ public sealed class UIPackageRegistry
             _ui.Log.Write(LogType.Warning, $"UI package {package.Name} is already added as {sameName.Id}; {id} is not added again");
             return sameName;
         }
-        _byId[id] = package;
+        Add(package);
+        return package;
+    }
+
+    private void Add(UIPackage package)
+    {
+        _byId[package.Id] = package;
         _byName[package.Name] = package;
         foreach (var font in package.Items.Where(i => i.Type == UIPackageItemType.Font))
         {
             RegisterFont(font);
         }
+    }
+
+    /// <summary>
+    /// Puts a new version of a package in place of the one added under that id (or adds it when there is none):
+    /// the old one is removed and its pictures released, and windows on screen that show anything of it are
+    /// built again (their hidden, init, show and shown steps run). A new version that cannot be read leaves the
+    /// old one in place; null then (logged).
+    /// </summary>
+    public UIPackage? ReplacePackage(string id, IUIPackageSource source)
+    {
+        var package = UIPackage.Load(id, source, _ui.Log);
+        if (package == null)
+        {
+            _ui.Log.Write(LogType.Error, $"UI package {id}: the new version cannot be read; the one in use stays");
+            return null;
+        }
+        var old = _byId.GetValueOrDefault(id);
+        if (_byName.TryGetValue(package.Name, out var sameName) && sameName != old)
+        {
+            _ui.Log.Write(LogType.Error, $"UI package {package.Name} is already added as {sameName.Id}; {id} is not replaced");
+            return null;
+        }
+        if (old != null)
+        {
+            RemovePackage(old.Id);
+        }
+        Add(package);
+        if (old != null)
+        {
+            _ui.Root.RebuildWindowsOf(old);
+        }
         return package;
     }
+
+    /// <summary>
+    /// A look built in code for an item that must show even when its package is missing or broken (the message
+    /// box, so that errors can still be told): asked for when the package has no such item.
+    /// </summary>
+    public void RegisterFallback(string package, string item, Func<UIObject?> build) => _fallbacks[(package, item)] = build;
 
     /// <summary>The package of that id or name, or null.</summary>
     public UIPackage? GetPackage(string idOrName) => _byId.GetValueOrDefault(idOrName) ?? _byName.GetValueOrDefault(idOrName);
@@ -68,6 +122,7 @@ public sealed class UIPackageRegistry
         }
         _byId.Remove(package.Id);
         _byName.Remove(package.Name);
+        _ui.Fonts.UnregisterKeys(UrlScheme + package.Name + "/");
         package.Release();
         PackageRemoved?.Invoke(package);
         return true;
@@ -104,6 +159,14 @@ public sealed class UIPackageRegistry
         var found = GetItem(package, item);
         if (found == null)
         {
+            if (_fallbacks.TryGetValue((package, item), out var fallback))
+            {
+                if (_fallbackSaid.Add((package, item)))
+                {
+                    _ui.Log.Write(LogType.Error, $"UI package {package} has no item {item}; a built-in look stands in");
+                }
+                return fallback();
+            }
             _ui.Log.Write(LogType.Error, $"UI package {package} has no item {item}");
             return null;
         }

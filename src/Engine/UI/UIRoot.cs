@@ -50,6 +50,9 @@ public sealed class UIRoot : UIComponent
     /// <summary>Pointer steps the UI did not take: for the scene's touch input.</summary>
     public event Action<UIPointerEvent>? PointerPassed;
 
+    /// <summary>A wheel step that no UI object lay under, passed on to the scene with its position.</summary>
+    public event Action<Vector2, float>? WheelPassed;
+
     public bool ModalWaiting { get; private set; }
 
     public UIObject? ModalWaitCover => _modalWaitCover;
@@ -132,6 +135,10 @@ public sealed class UIRoot : UIComponent
                 c.SetXY(0, 0);
                 c.SetSize(Width, Height);
             }
+            if (c.HasScreenRelations)
+            {
+                c.ApplyRelations(true, Width, Height);
+            }
             if (c is UIComponent com && com.IsVisibleEffective)
             {
                 FollowScreen(com);
@@ -183,6 +190,24 @@ public sealed class UIRoot : UIComponent
         }
     }
 
+    /// <summary>Builds again every window on screen that shows anything of the package (replaced by a new version).</summary>
+    internal void RebuildWindowsOf(UIPackage package)
+    {
+        foreach (var window in Windows.ToList())
+        {
+            if (Shows(window, package))
+            {
+                window.Rebuild();
+            }
+        }
+    }
+
+    private static bool Shows(UIObject o, UIPackage package) =>
+        o.PackageItem?.Package == package
+        || (o is UIImage image && image.Item?.Package == package)
+        || (o is UILoader loader && loader.Texture?.Item?.Package == package)
+        || (o is UIComponent c && c.Children.Any(child => Shows(child, package)));
+
     /// <summary>The top-most window that is showing, by drawing order.</summary>
     public UIWindow? TopWindow => Windows.LastOrDefault();
 
@@ -221,6 +246,14 @@ public sealed class UIRoot : UIComponent
         _modalLayer.SortingOrder = top.SortingOrder;
         AddChildAt(_modalLayer, GetChildIndex(top));
     }
+
+    // While the cover is up, the windows that must stay answerable rank above it, in their own order.
+    protected override long DrawRank(UIObject child) =>
+        ModalWaiting && child is UIWindow { AboveModalWait: true } ? (1L << 32) + child.SortingOrder : child.SortingOrder;
+
+    /// <summary>Whether keys reach this input: while the cover is up, only inputs of the windows above it.</summary>
+    private bool KeysReach(UIObject input) =>
+        !ModalWaiting || Windows.Any(w => w.AboveModalWait && w.IsAncestorOf(input));
 
     /// <summary>Shows the global cover that blocks all input while the client waits for a reply. Showing it twice changes nothing.</summary>
     public void ShowModalWait()
@@ -465,13 +498,17 @@ public sealed class UIRoot : UIComponent
                 break;
             }
         }
+        if (hit == null)
+        {
+            WheelPassed?.Invoke(position, steps);
+        }
         return hit != null;
     }
 
     /// <summary>A key went down; true when the UI used it (a focused text input takes editing keys).</summary>
     public bool KeyDown(UIKey key)
     {
-        if (_focus is { } input && input.OnStage)
+        if (_focus is { } input && input.OnStage && KeysReach(input))
         {
             switch (key)
             {
@@ -480,6 +517,11 @@ public sealed class UIRoot : UIComponent
                 case UIKey.Escape: Focus = null; return true;
             }
             return key != UIKey.Other;
+        }
+        if (ModalWaiting)
+        {
+            // The cover takes keys as it takes touches.
+            return true;
         }
         if (key == UIKey.Escape && HasPopup)
         {
@@ -492,12 +534,12 @@ public sealed class UIRoot : UIComponent
     /// <summary>Typed text; true when a focused text input took it.</summary>
     public bool TextEntered(string text)
     {
-        if (_focus is { } input && input.OnStage)
+        if (_focus is { } input && input.OnStage && KeysReach(input))
         {
             input.InsertText(text);
             return true;
         }
-        return false;
+        return ModalWaiting;
     }
 
     private void ClosePopupsOutside(UIObject? hit)

@@ -17,7 +17,9 @@ public class UITextField : UIObject
     private bool _singleLine;
     private float _leading = 3;
     private float _letterSpacing;
+    private float _minFontSize = 10;
     private UITextLayout? _layout;
+    private float _shrink = 1;
     private bool _sizing;
 
     public UITextField()
@@ -39,6 +41,22 @@ public class UITextField : UIObject
     /// <summary>Extra space between lines.</summary>
     public float Leading { get => _leading; set => Change(ref _leading, value); }
     public float LetterSpacing { get => _letterSpacing; set => Change(ref _letterSpacing, value); }
+
+    /// <summary>The smallest size a shrinking field goes down to.</summary>
+    public float MinFontSize { get => _minFontSize; set => Change(ref _minFontSize, Math.Max(1, value)); }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where a shrinking field made it fit.</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            _ = Layout;
+            return _fontSize * _shrink;
+        }
+    }
+
+    /// <summary>Whether the field keeps its box, so that nothing of the text is drawn outside it.</summary>
+    public bool KeepsTextInBox => (_autoSize is UIAutoSize.None or UIAutoSize.Shrink or UIAutoSize.Ellipsis) && Width > 0 && Height > 0;
 
     /// <summary>Counts the changes of what is drawn.</summary>
     public int Version { get; private set; }
@@ -104,12 +122,21 @@ public class UITextField : UIObject
     private void BuildLayout()
     {
         var measurer = EngineHost.HasCurrent ? EngineHost.Current.UI.TextMeasurer : new FixedAdvanceMeasurer();
+        var runs = GetRuns();
+        _shrink = 1;
+        switch (_autoSize)
+        {
+            case UIAutoSize.Shrink:
+                _layout = BuildShrunk(runs, measurer);
+                return;
+            case UIAutoSize.Ellipsis:
+                _layout = UITextFit.Ellipsis(runs, BaseStyle, Options(false, Width, Height), measurer);
+                return;
+        }
         var wrap = !_singleLine && _autoSize != UIAutoSize.Both;
         var boxW = _autoSize == UIAutoSize.Both ? 0 : Width;
         var boxH = _autoSize == UIAutoSize.None ? Height : 0;
-        var options = new UITextLayoutOptions(boxW, boxH, wrap, _align, _verticalAlign, _leading, _letterSpacing);
-        var runs = GetRuns();
-        _layout = UITextLayout.Build(runs, BaseStyle, options, measurer);
+        _layout = UITextLayout.Build(runs, BaseStyle, Options(wrap, boxW, boxH), measurer);
         if (_autoSize == UIAutoSize.None)
         {
             return;
@@ -130,5 +157,16 @@ public class UITextField : UIObject
         {
             _sizing = false;
         }
+    }
+
+    private UITextLayoutOptions Options(bool wrap, float boxW, float boxH, float scale = 1) =>
+        new(boxW, boxH, wrap, _align, _verticalAlign, _leading * scale, _letterSpacing * scale);
+
+    private UITextLayout BuildShrunk(IReadOnlyList<UITextRun> runs, ITextMeasurer measurer)
+    {
+        var (layout, scale) = UITextFit.Shrink(runs, BaseStyle, s => Options(!_singleLine, Width, Height, s),
+            Math.Min(1, _minFontSize / _fontSize), measurer);
+        _shrink = scale;
+        return layout;
     }
 }

@@ -17,10 +17,13 @@ public sealed class UITexture
         Item = item;
     }
 
-    /// <summary>The picture from PNG bytes; its size comes from the header. Null when the bytes are not a PNG.</summary>
+    /// <summary>The longest side of a picture the UI decodes; a larger one is refused before decoding.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>The picture from PNG bytes; its size comes from the header. Null when the bytes are not a PNG or too large.</summary>
     public static UITexture? FromPng(byte[] bytes)
     {
-        return TryReadPngSize(bytes, out var w, out var h) ? new UITexture(bytes, w, h) : null;
+        return TryReadPngSize(bytes, out var w, out var h) && w <= MaxSide && h <= MaxSide ? new UITexture(bytes, w, h) : null;
     }
 
     public static bool TryReadPngSize(ReadOnlySpan<byte> bytes, out int width, out int height)

@@ -15,7 +15,11 @@ public class UIWindow : UIComponent
         Opaque = true;
     }
 
-    /// <summary>The window's content; setting it sizes the window to it.</summary>
+    /// <summary>
+    /// The window's content; setting it sizes the window to it, makes the content follow the window's size, and
+    /// takes the content's <see cref="UIComponent.Opaque"/> switch for the window (an empty area that lets
+    /// touches through stays so).
+    /// </summary>
     public UIComponent? ContentPane
     {
         get => _contentPane;
@@ -35,12 +39,35 @@ public class UIWindow : UIComponent
                 AddChildAt(value, 0);
                 value.SetXY(0, 0);
                 SetSize(value.Width, value.Height);
+                // The content follows the window's size, and the window lets touches through where the content does.
+                value.AddRelation(UIRelationType.Width, false, Width, Height);
+                value.AddRelation(UIRelationType.Height, false, Width, Height);
+                Opaque = value.Opaque;
             }
         }
     }
 
     /// <summary>A modal window puts a cover below itself that takes every touch outside it.</summary>
     public bool Modal { get; set; }
+
+    /// <summary>
+    /// A window the player must be able to answer while the global modal-wait cover is up (a message box):
+    /// it draws and takes input above the cover.
+    /// </summary>
+    public bool AboveModalWait
+    {
+        get => _aboveModalWait;
+        set
+        {
+            if (_aboveModalWait != value)
+            {
+                _aboveModalWait = value;
+                Parent?.ChildOrderChanged();
+            }
+        }
+    }
+
+    private bool _aboveModalWait;
 
     public bool IsInited { get; private set; }
 
@@ -111,6 +138,24 @@ public class UIWindow : UIComponent
         }
         IsInited = true;
         Guard(OnInit, nameof(OnInit));
+    }
+
+    /// <summary>
+    /// Builds the window again from its packages: off the screen (hidden step), its content disposed, then shown
+    /// anew, so that its init step builds the content again.
+    /// </summary>
+    internal void Rebuild()
+    {
+        if (Parent is not UIRoot root)
+        {
+            return;
+        }
+        HideImmediately();
+        var content = _contentPane;
+        ContentPane = null;
+        content?.Dispose();
+        IsInited = false;
+        root.ShowWindow(this);
     }
 
     internal void RunShow() => Guard(DoShowAnimation, nameof(DoShowAnimation));

@@ -2,7 +2,8 @@ namespace Vorn.Lua.Binding;
 
 /// <summary>
 /// The types one area of the client exposes to the scripts, with the global name each is reached by.
-/// Public nested types of a listed type come with it, reached as fields of its table.
+/// A nested type is exposed only when listed itself (after the type it is declared in), as a field of that
+/// type's table; nothing comes along unasked.
 /// </summary>
 public sealed class LuaBindingList
 {
@@ -29,6 +30,11 @@ public sealed class LuaBindingList
         if (luaName == null && type.IsGenericType)
         {
             throw new ArgumentException($"generic type {type} needs a Lua name", nameof(type));
+        }
+        if (luaName == null && type.DeclaringType is { } outer && _entries.All(e => e.Type != outer))
+        {
+            // Its table would be replaced by the outer type's, registered later under the same name.
+            throw new ArgumentException($"nested type {type} is listed before {outer}, the type it is declared in", nameof(type));
         }
         _entries.Add(new LuaBindingEntry(type, luaName ?? (type.FullName ?? type.Name).Replace('+', '.')));
         return this;

@@ -75,6 +75,10 @@ internal sealed class LuaParam
     }
 
     /// <summary>How well the value at a slot fits: higher is closer, -1 does not fit.</summary>
+    private static bool IsWhole(Type type) =>
+        Type.GetTypeCode(Nullable.GetUnderlyingType(type) ?? type) is TypeCode.Byte or TypeCode.SByte or TypeCode.Int16
+            or TypeCode.UInt16 or TypeCode.Int32 or TypeCode.UInt32;
+
     public static int Score(LuaState state, IntPtr L, int index, LuaParamKind kind, Type type)
     {
         var t = LuaApi.lua_type(L, index);
@@ -83,8 +87,12 @@ internal sealed class LuaParam
             case LuaParamKind.Boolean:
                 return t == LuaApi.TypeBoolean ? 3 : t == LuaApi.TypeNil ? 1 : -1;
             case LuaParamKind.Number:
-                return t == LuaApi.TypeNumber ? 3
-                    : t == LuaApi.TypeString && LuaApi.lua_isnumber(L, index) != 0 ? 1
+                if (t == LuaApi.TypeNumber)
+                {
+                    // A fraction still fits a whole-number parameter, but an overload taking a fraction fits better.
+                    return IsWhole(type) && LuaApi.lua_tonumber(L, index) % 1 != 0 ? 2 : 3;
+                }
+                return t == LuaApi.TypeString && LuaApi.lua_isnumber(L, index) != 0 ? 1
                     : LuaMarshal.TryInt64(L, index, out _) ? 2 : -1;
             case LuaParamKind.Int64:
                 return t == LuaApi.TypeNumber || LuaMarshal.TryInt64(L, index, out _) ? 3

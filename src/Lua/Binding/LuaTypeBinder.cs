@@ -7,7 +7,8 @@ namespace Vorn.Lua.Binding;
 
 /// <summary>
 /// Reads an exposed type by reflection, once, and builds its Lua side: the instance metatable with its method,
-/// getter and setter tables, and the type table with constructors ("New"), statics and nested types.
+/// getter and setter tables, and the type table with constructors ("New") and statics. Nested types are bound
+/// only where a list names them.
 /// Member calls are compiled on first use; nothing reflects per call.
 /// </summary>
 internal static class LuaTypeBinder
@@ -150,27 +151,24 @@ internal static class LuaTypeBinder
         var getters = top + 2;
         var setters = top + 3;
 
-        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+        var isDelegate = typeof(Delegate).IsAssignableFrom(type);
+        if (isDelegate && type != typeof(Delegate) && type != typeof(MulticastDelegate))
         {
-            if (nested.ContainsGenericParameters)
+            // New(f): the callback of this type over a script function. Handed back to a script it is the
+            // function itself; handed to native code it is the delegate.
+            var newCallable = new LuaNativeFunction(state, binding.Name + ".New", l =>
             {
-                continue;
-            }
-            var nestedName = binding.Name + "." + nested.Name;
-            if (state.FindRegistered(nested) is { } existing && existing.TypeTableRef > 0)
-            {
-                LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, existing.TypeTableRef);
-            }
-            else
-            {
-                Bind(state, nested, nestedName, withTypeTable: true);
-            }
-            LuaMarshal.PushString(L, nested.Name);
-            LuaApi.lua_insert(L, -2);
+                if (LuaApi.lua_type(l, 1) != LuaApi.TypeFunction)
+                {
+                    throw new LuaArgumentException(1, "function", LuaMarshal.TypeName(l, 1));
+                }
+                LuaMarshal.PushObject(state, l, LuaMarshal.ToDelegate(state, l, 1, type));
+                return 1;
+            });
+            LuaMarshal.PushString(L, "New");
+            state.PushWrapped(L, newCallable, -1, 1);
             LuaApi.lua_rawset(L, t);
         }
-
-        var isDelegate = typeof(Delegate).IsAssignableFrom(type);
         if (!isDelegate && !type.IsAbstract)
         {
             var ctors = type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Where(Supported)

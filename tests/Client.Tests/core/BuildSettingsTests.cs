@@ -32,14 +32,30 @@ public class BuildSettingsTests
         Assert.True(AppConst.OpenScreenLog && AppConst.Kochava_ && VGLog.EnableLog);
     }
 
-    [Fact]
-    public void Develop_turns_the_update_and_script_packages_off()
+    [Theory]
+    [InlineData("DEVELOP", false)]
+    [InlineData("DEVELOP_SELECT_SERVER", true)]
+    [InlineData("LIVE", true)]
+    public void The_settings_file_turns_the_update_and_script_packages_off_for_develop_at_start_up(string type, bool on)
     {
         using var engine = new ClientTestEngine();
-        Assert.True(AppConst.UpdateMode && AppConst.LuaBundleMode && AppConst.LuaByteMode);
-        VersionInfo.BType = BT.DEVELOP;
-        AppConst.ResetForTests();
-        Assert.False(AppConst.UpdateMode || AppConst.LuaBundleMode || AppConst.LuaByteMode);
+        // The opposite build type first, as an earlier start in the same process would leave the switches.
+        new BuildSettings { BuildType = on ? "DEVELOP" : "LIVE" }.Apply();
+        Directory.CreateDirectory(engine.DataPath);
+        var path = Path.Combine(engine.DataPath, BuildSettings.FileName);
+        File.WriteAllText(path, $"{{ \"buildType\": \"{type}\" }}");
+
+        var settings = BuildSettings.Load(path, out var error);
+        Assert.Null(error);
+        settings.Apply();
+        AppFacade.ResetForTests();
+        FirstScene.Build(engine.Host);
+        engine.Frames(1);
+
+        Assert.Equal((on, on, on), (AppConst.UpdateMode, AppConst.LuaBundleMode, AppConst.LuaByteMode));
+        var game = AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)!;
+        Assert.Equal(on, game.HotEngine!.OpenHotUpdate);
+        AppFacade.ResetForTests();
     }
 
     [Theory]

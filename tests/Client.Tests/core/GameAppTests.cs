@@ -66,12 +66,27 @@ public sealed class GameAppTests
         Assert.Equal(1, rig.Host.Prefs.GetInt(AppConst.CutSceneString));
         var events = rig.Events.ToList();
         Assert.Equal(
-            ["define", "update screen hidden", "scene BattleScene", "define", "LoginSucceedInit", "scene city_base_main", "OnLevelLoaded 0"],
+            ["define", "update screen hidden", "scene BattleScene", "update screen hidden", "define", "LoginSucceedInit", "scene city_base_main", "OnLevelLoaded 0"],
             events.Where(e => e is "define" or "update screen hidden" or "LoginSucceedInit" || e.StartsWith("scene ", StringComparison.Ordinal)
                 || e.StartsWith("OnLevelLoaded", StringComparison.Ordinal)));
         Assert.Same(rig.App!.m_aLoginMoudle!.Net, thread.Net);
         Assert.IsType<GameMain>(rig.App.m_iCurrentMoudle);
         Assert.Equal(ELoginState.ENull, rig.App.m_aLoginMoudle.m_eloginState);
+    }
+
+    [Fact]
+    public void A_later_launch_hides_the_update_screen_when_the_login_has_its_server_and_shows_it_connecting()
+    {
+        using var rig = new GameRig(cutSceneSeen: true);
+
+        rig.EnterGame();
+
+        var events = rig.Events.ToList();
+        Assert.Equal(1, rig.Screens.UpdateScreenHidden);
+        var connecting = events.IndexOf("loading state 1");
+        Assert.InRange(connecting, 0, events.IndexOf("update screen hidden") - 1);
+        Assert.InRange(events.IndexOf("update screen hidden"), 0, events.IndexOf("LoginSucceedInit") - 1);
+        Assert.Equal("loading shown", events[connecting - 1]);
     }
 
     [Fact]
@@ -121,11 +136,16 @@ public sealed class GameAppTests
         var oldApp = rig.App!;
         var oldMain = oldApp.m_aGameMain!;
         var oldPeerSide = rig.Peer.Connections.Single();
+        var oldHandler = thread.m_iLuaMessageAgent!.func!;
+        var lua = rig.Lua!.Lua!;
+        Assert.Same(thread, lua.GetGlobal("GameThread"));
         rig.Host.UIRoot.ShowModalWait();
         rig.ClearEvents();
 
         rig.Push(1005, -2);
         rig.Pump(() => oldApp.m_aGameMain != oldMain, "the fresh module set");
+        Assert.True(oldHandler.IsDisposed);
+        Assert.Null(lua.GetGlobal("GameThread")); // no script reaches the released thread
 
         Assert.Equal(["HideAllUI", "loading shown", "scene Empty", "define", "CloseMenu"],
             rig.Events.Where(e => e is "HideAllUI" or "loading shown" or "scene Empty" or "define" or "CloseMenu"));
@@ -138,6 +158,24 @@ public sealed class GameAppTests
 
         var again = rig.EnterGameAgain();
         Assert.NotSame(thread, again);
+        Assert.Same(again, lua.GetGlobal("GameThread"));
+    }
+
+    [Fact]
+    public void A_page_failing_to_hide_does_not_stop_the_fresh_login()
+    {
+        using var rig = new GameRig();
+        var thread = rig.EnterGame();
+        var oldApp = rig.App!;
+        var oldMain = oldApp.m_aGameMain!;
+        Assert.NotNull(rig.Lua!.Lua!.DoString("UIManager.HideAllUI = function() error('a page would not hide') end"));
+
+        rig.Push(1005, -2);
+        rig.Pump(() => oldApp.m_aGameMain != oldMain, "the fresh module set");
+
+        Assert.Contains(rig.Errors, e => e.Contains("UIManager.HideAllUI failed"));
+        Assert.Contains("scene Empty", rig.Events);
+        Assert.NotSame(thread, rig.EnterGameAgain());
     }
 
     [Fact]

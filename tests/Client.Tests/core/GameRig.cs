@@ -102,6 +102,8 @@ internal sealed class GameRig : IDisposable
         }
         if (scripts)
         {
+            // Loose scripts, as a developer build reads them: the rig's first script stands in for the shipped one.
+            AppConst.LuaBundleMode = false;
             _framework = new GameObject(Host, ManagerName.Game);
             GameObject.DontDestroyOnLoad(_framework);
             _framework.AddComponent<Stavix.Main>();

@@ -1,6 +1,7 @@
 using Stavix;
 using Vorn.Client.Tests.Net;
 using Vorn.Game;
+using Vorn.Net;
 using Vorn.TestPeer;
 
 namespace Vorn.Client.Tests.Core;
@@ -89,6 +90,77 @@ public sealed class GameThreadReconnectTests : IDisposable
 
         Assert.Equal(NineAttemptsAndTheBox, Firings(thread, 60));
         Assert.Equal(2, _rig.Screens.Boxes.Count);
+    }
+
+    [Fact]
+    public void A_server_that_accepts_seven_seconds_after_the_attempt_began_is_reached()
+    {
+        var thread = _rig.EnterGame();
+        using var slow = new GameServer().StartHeld();
+        AppConst.UserPort = slow.Port;
+
+        Lose(thread, _rig.Peer);
+        // 5 s: the attempt begins; 10 s: it is still pending, so that firing counts and leaves it running.
+        Assert.Equal([5.0, 10], Firings(thread, 12));
+        Assert.True(_rig.Socket!.Connecting);
+        slow.AcceptHeld();
+        _rig.Pump(() => !thread.IsDisconnect, "the connection to the slow server");
+
+        Assert.Equal(0, thread.m_nRetryTimes);
+        Assert.Single(slow.Connections);
+        Assert.Empty(Firings(thread, 60));
+        Assert.Empty(_rig.Screens.Boxes);
+    }
+
+    [Fact]
+    public void An_attempt_left_pending_ends_at_its_ten_second_time_out_and_the_next_firing_tries_again()
+    {
+        var thread = _rig.EnterGame();
+        using var silent = new GameServer().StartHeld();
+        AppConst.UserPort = silent.Port;
+
+        Lose(thread, _rig.Peer);
+        _rig.Step(14.75);
+        Assert.Equal(2, thread.m_nRetryTimes);
+        Assert.DoesNotContain(_rig.Errors, e => e.Contains("did not complete within"));
+        _rig.Step(0.25);
+
+        Assert.Single(_rig.Errors, e => e == $"Connect to 127.0.0.1:{silent.Port} did not complete within 10 s");
+        Assert.Equal(3, thread.m_nRetryTimes);
+        Assert.True(_rig.Socket!.Connecting); // the 15 s firing's own attempt
+    }
+
+    [Fact]
+    public void After_the_server_ends_the_session_with_status_minus_ten_no_reconnect_starts()
+    {
+        var thread = _rig.EnterGame();
+        _rig.Push(503, -10, f => f.String("Notice").String("Signed in on another device"));
+        _rig.Pump(() => thread.IsDisconnect, "the lost notice");
+
+        Assert.Empty(Firings(thread, 60));
+        Assert.Equal(0, thread.m_nRetryTimes);
+        Assert.False(_rig.Socket!.Connecting || _rig.Socket.Connected);
+        Assert.Contains("NewOpenUI UIMessageBoxLua", _rig.Events);
+    }
+
+    [Fact]
+    public void A_listed_request_sent_while_reconnecting_is_dropped_and_the_cover_is_down_afterwards()
+    {
+        var thread = _rig.EnterGame();
+        using var second = new GameServer().Start();
+        AppConst.UserPort = second.Port;
+        GlobalModalWaiting.AddModalWaiting(12011);
+        Lose(thread, _rig.Peer);
+
+        thread.SendMessage(new CNetMessage { MessageID = 12011, SessionID = 1 });
+        Assert.Contains("client.connected----->>false", _rig.Errors);
+        Assert.False(_rig.Host.UIRoot.ModalWaiting);
+
+        Assert.Equal([5.0], Firings(thread, 5));
+        _rig.Pump(() => !thread.IsDisconnect, "the connection to the second server");
+        _rig.Step(2);
+        Assert.False(_rig.Host.UIRoot.ModalWaiting);
+        Assert.DoesNotContain(second.Received, f => f.MessageId == 12011);
     }
 
     private void Lose(GameThread thread, GameServer server)

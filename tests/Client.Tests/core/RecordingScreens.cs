@@ -32,6 +32,18 @@ internal sealed class RecordingScreens : IGameScreens
         _note("loading hidden");
     }
 
+    public int LoadingState { get; private set; }
+
+    public float LoadingProgress { get; private set; }
+
+    public void SetLoadingState(int index)
+    {
+        LoadingState = index;
+        _note("loading state " + index);
+    }
+
+    public void SetLoadingProgress(float percent) => LoadingProgress = percent;
+
     public void ShowError(string title, string errorMsg, bool isLoad, Action? onOk, Action? onCancel, string? okName, string? cancelName)
     {
         Boxes.Add(new Box(title, errorMsg, isLoad, onOk, onCancel));

@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using Vorn.Client.Tests.Net;
 using Vorn.Engine;
 using Vorn.Net;
@@ -9,7 +8,6 @@ namespace Vorn.Client.Tests.UI;
 /// <summary>The set of ids that raise the modal-wait cover, and the cover over a real round trip to the peer.</summary>
 public class GlobalModalWaitingTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly NetTestEngine _engine = new();
 
     public void Dispose() => _engine.Dispose();
@@ -40,59 +38,53 @@ public class GlobalModalWaitingTests : IDisposable
         Assert.False(Covered);
     }
 
-    private sealed class SocketWriter(NetworkStream stream) : IFrameWriter
-    {
-        public void WriteFrame(byte[] frame) => stream.Write(frame);
-    }
-
     [Fact]
-    public async Task A_listed_request_raises_the_cover_and_only_its_reply_lowers_it_whatever_the_status()
+    public void A_listed_request_raises_the_cover_and_only_its_reply_lowers_it_whatever_the_status()
     {
-        using var peer = new GameServer().Start();
+        using var rig = new SocketRig();
         // The peer pushes an unlisted notice first, then answers the request with an error status.
-        peer.On(1005, request =>
+        rig.Peer.On(1005, request =>
         {
             _ = request.Send(new FrameBuilder(503, 0).Status(0).String("notice"));
             _ = request.Reply(-3);
         });
-        using var tcp = new TcpClient();
-        await tcp.ConnectAsync("127.0.0.1", peer.Port);
-        var stream = tcp.GetStream();
-        var throttle = new CmdWhiteListLogic();
-        throttle.SetSocketClient(new SocketWriter(stream));
+        rig.Connect();
         GlobalModalWaiting.AddModalWaiting(1005);
 
-        var request = new CNetMessage { MessageID = 1005, SessionID = 1 };
-        GlobalModalWaiting.OnMessageSent(request.MessageID);
-        throttle.SendMessage(request);
+        rig.Client.SendMessage(new CNetMessage { MessageID = 1005, SessionID = 1 });
         Assert.True(Covered);
 
-        var replies = await ReceiveAsync(stream, 2);
-        Assert.Equal(503, replies[0].MessageID);
-        GlobalModalWaiting.OnMessageReceived(replies[0].MessageID);
+        rig.TickUntil(() => rig.Messages.Count == 1, "the notice");
+        Assert.Equal(503, rig.Messages[0].MessageID);
         Assert.True(Covered);
 
-        Assert.Equal(1005, replies[1].MessageID);
-        Assert.Equal(unchecked((byte)-3), replies[1].ReadByte());
-        GlobalModalWaiting.OnMessageReceived(replies[1].MessageID);
+        rig.TickUntil(() => rig.Client.Current?.MessageID == 1005, "the reply");
+        Assert.Equal(-3, unchecked((sbyte)rig.Client.Current!.MessageStatus));
         Assert.False(Covered);
-
-        var seen = await peer.WaitForFrameAsync(1005, Patience);
+        var seen = rig.WaitForFrame(f => f.MessageId == 1005);
         Assert.Equal((1, 0), (seen.SessionId, seen.Body.Length));
     }
 
-    private static async Task<List<CNetMessage>> ReceiveAsync(NetworkStream stream, int count)
+    [Fact]
+    public void A_listed_request_lost_for_want_of_a_connection_leaves_no_cover_and_a_lost_connection_lowers_it()
     {
-        var cutter = new FrameCutter();
-        var cut = new List<CNetMessage>();
-        var buffer = new byte[8192];
-        using var timeout = new CancellationTokenSource(Patience);
-        while (cut.Count < count)
-        {
-            var read = await stream.ReadAsync(buffer, timeout.Token);
-            Assert.True(read > 0, "the peer closed the connection");
-            Assert.True(cutter.Feed(buffer.AsSpan(0, read), cut));
-        }
-        return cut;
+        using var rig = new SocketRig();
+        GlobalModalWaiting.AddModalWaiting(1005);
+
+        // Never connected: the request is lost on the way out and no reply will come.
+        rig.Client.SendMessage(new CNetMessage { MessageID = 1005, SessionID = 1 });
+        Assert.Contains("client.connected----->>false", rig.Engine.Errors);
+        Assert.False(Covered);
+
+        // Sent on a live connection that is then lost before the answer.
+        GlobalModalWaiting.AddModalWaiting(1015);
+        var peer = rig.Connect();
+        rig.Client.SendMessage(new CNetMessage { MessageID = 1015, SessionID = 2 });
+        Assert.True(Covered);
+        rig.WaitForFrame(f => f.MessageId == 1015);
+        peer.Cut();
+        rig.TickUntil(() => rig.Events.Contains("disconnected"), "the lost notice");
+        Assert.False(Covered);
+        Assert.True(GlobalModalWaiting.ModalWaiting(1005)); // the scripts' list itself stays
     }
 }

@@ -7,7 +7,7 @@ using Vorn.Lua;
 namespace Vorn.Client.Tests.UI;
 
 /// <summary>
-/// The framework started with real Lua and its script sources (the data folder's, then the shipped content's),
+/// The framework started with real Lua and its loose script sources (the data folder's, then the shipped content's),
 /// the UI package "common" added, and the UI singletons fresh.
 /// </summary>
 public sealed class PageFixture : IDisposable
@@ -20,6 +20,8 @@ public sealed class PageFixture : IDisposable
         UIPopupMsg.ResetForTests();
         UILoadingPage.ResetForTests();
         Engine.Host.UI.Packages.AddPackage("UI/common");
+        // Loose scripts, as a developer build reads them, so that a test's script wins over the shipped one.
+        AppConst.LuaBundleMode = false;
         if (start)
         {
             Manager = _framework.Start();

@@ -99,4 +99,69 @@ public class UIMessageBoxTests
         Assert.Equal(new[] { tapped }, runs);
         Assert.False(box.IsShowing);
     }
+
+    [Fact]
+    public void A_box_shows_and_takes_taps_above_the_modal_wait_cover_while_the_cover_takes_keys()
+    {
+        using var fx = new PageFixture();
+        fx.Run("require 'UIManager'");
+        var host = fx.Engine.Host;
+        var root = host.UIRoot;
+        var form = new UIWindow { Name = "form" };
+        var input = new UITextInput { Name = "name" };
+        input.SetSize(200, 40);
+        form.ContentPane = new UIComponent();
+        form.ContentPane.AddChild(input);
+        form.Show();
+        root.Focus = input;
+        host.Keys.SetKey(KeyCode.Escape, true);
+
+        GlobalModalWaiting.ShowModalWaiting();
+        Assert.True(root.TextEntered("x"));
+        Assert.True(root.KeyDown(UIKey.Backspace));
+        Assert.Equal("", input.Text);
+        Assert.False(host.Keys.GetKey(KeyCode.Escape)); // the game hears no key either
+
+        var oks = 0;
+        UIMessageBox.ShowError("Disconnected", "The connection to the server is lost", false, () => oks++, null, "", "");
+        fx.Engine.Frames(2, 0.25);
+        var box = root.Windows.Single(w => w.Name == "UIMessageBoxLua");
+        Assert.Same(box, root.DrawOrder[^1]);
+        var ok = box.ContentPane!.GetChild("sureBtn")!;
+        var at = ok.LocalToGlobal(new Vector2(ok.Width / 2, ok.Height / 2));
+        Assert.True(root.PointerDown(0, at));
+        root.PointerUp(0, at);
+        Assert.Equal(1, oks);
+
+        GlobalModalWaiting.CloseModalWaiting();
+        root.Focus = input; // the tap on the box took the focus
+        Assert.True(root.TextEntered("y"));
+        Assert.Equal("y", input.Text);
+        Assert.True(host.Keys.GetKey(KeyCode.Escape));
+    }
+
+    [Fact]
+    public void Without_the_common_package_the_box_and_the_notice_show_in_the_built_in_look()
+    {
+        using var fx = new PageFixture();
+        fx.Run("require 'UIManager'");
+        fx.Engine.Host.UI.Packages.RemovePackage("common");
+        var runs = new List<string>();
+        UIMessageBox.ShowError("MB_NOTICE", "the package is broken", false, () => runs.Add("ok"), null, "", "");
+        UIPopupMsg.Instance.Show();
+        UIPopupMsg.Instance.SetCutUICon("still told");
+        fx.Engine.Frames(2, 0.25);
+
+        var root = fx.Engine.Host.UIRoot;
+        var content = root.Windows.Single(w => w.Name == "UIMessageBoxLua").ContentPane!;
+        Assert.Equal(UIFallbackLook.PackageName, content.PackageItem!.Package.Name);
+        Assert.Equal("the package is broken", content.GetChild<UITextField>("text")!.Text);
+        Assert.Equal("still told", UIPopupMsg.Instance.popupUIText!.Text);
+        var button = content.GetChild("sureBtn")!;
+        var at = button.LocalToGlobal(new Vector2(button.Width / 2, button.Height / 2));
+        root.PointerDown(0, at);
+        root.PointerUp(0, at);
+        Assert.Equal(new[] { "ok" }, runs);
+        Assert.Equal(2, fx.Errors.Count(e => e.Contains("a built-in look stands in")));
+    }
 }

@@ -66,6 +66,59 @@ public class UIHitTestTests
         Assert.Equal(expected == null ? new[] { UIPointerPhase.Down, UIPointerPhase.Up } : Array.Empty<UIPointerPhase>(), passed);
     }
 
+    private const string HudPackage = """
+        { "name": "hud", "items": [
+          { "name": "Hud", "type": "component", "width": 2048, "height": 1152, "opaque": false, "children": [
+            { "type": "graph", "name": "button", "x": 1700, "y": 1000, "width": 300, "height": 100 } ] },
+          { "name": "Cover", "type": "component", "width": 2048, "height": 1152 } ] }
+        """;
+
+    [Theory]
+    // Where the touch goes down, where it moves to and comes up; what the UI holds; the phases the scene gets.
+    [InlineData("the empty area of a pass-through window", "", "middle", "middle", false, "Down Move Up")]
+    [InlineData("a button on it", "", "button", "button", true, "")]
+    [InlineData("a full-screen opaque cover above it", "cover", "middle", "middle", true, "")]
+    [InlineData("a script makes the window opaque", "opaque", "middle", "middle", true, "")]
+    [InlineData("a drag from the button onto the scene stays with the UI", "", "button", "middle", true, "")]
+    [InlineData("a drag from the scene onto the button stays with the scene", "", "middle", "button", false, "Down Move Up")]
+    public void A_touch_reaches_the_scene_only_where_no_ui_takes_it(string name, string setup, string down, string up, bool onUI, string passed)
+    {
+        _ = name;
+        using var engine = new TestEngine();
+        var ui = engine.Host.UI;
+        var root = ui.Root;
+        ui.Packages.AddPackage("hud", new MemorySource(HudPackage));
+        var hud = new UIWindow { ContentPane = (UIComponent)ui.Packages.CreateObject("hud", "Hud")! };
+        hud.MakeFullScreen();
+        hud.Show();
+        if (setup == "cover")
+        {
+            new UIWindow { ContentPane = (UIComponent)ui.Packages.CreateObject("hud", "Cover")! }.Show();
+        }
+        if (setup == "opaque")
+        {
+            hud.Opaque = true;
+        }
+        var clicks = 0;
+        hud.ContentPane!.GetChild("button")!.OnClick.Add(() => clicks++);
+        var phases = new List<UIPointerPhase>();
+        root.PointerPassed += e => phases.Add(e.Phase);
+        Vector2 At(string where) => where == "button" ? new Vector2(1800, 1050) : new Vector2(1000, 600);
+
+        Assert.Equal(onUI, root.PointerDown(0, At(down)));
+        Assert.Equal(onUI, root.IsTouchOnUI);
+        Assert.Equal(onUI, root.PointerMove(0, At(up)));
+        Assert.Equal(onUI, root.IsTouchOnUI);
+        Assert.Equal(onUI, root.PointerUp(0, At(up)));
+        Assert.Equal(passed, string.Join(" ", phases));
+        Assert.Equal(down == "button" && up == "button" ? 1 : 0, clicks);
+        // With no touch down, the pointer over the button is on the UI and over the empty area it is not.
+        root.PointerMove(0, At("button"));
+        Assert.True(root.IsTouchOnUI);
+        root.PointerMove(0, At("middle"));
+        Assert.Equal(setup != "", root.IsTouchOnUI);
+    }
+
     [Fact]
     public void Clipped_children_cannot_be_touched_outside_their_parent()
     {

@@ -101,7 +101,7 @@ public class UIPackageTests
         Assert.Contains(lines, l => l.Contains("hologram"));
         Assert.Contains(lines, l => l.Contains("spaceship"));
         Assert.Contains(lines, l => l.Contains("no controller 'none'"));
-        Assert.Contains(lines, l => l.Contains("nests components")); // an item holding itself stops, it does not overflow
+        Assert.Contains(lines, l => l.Contains("item box includes itself")); // an item holding itself stops, it does not overflow
     }
 
     [Theory]
@@ -122,12 +122,5 @@ public class UIPackageTests
         {
             Directory.Delete(dir, true);
         }
-    }
-
-    private sealed class MemorySource : Dictionary<string, byte[]>, IUIPackageSource
-    {
-        public string Description => "memory";
-
-        public byte[]? Read(string name) => TryGetValue(name, out var b) ? b : null;
     }
 }

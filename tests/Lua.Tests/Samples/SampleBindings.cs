@@ -6,6 +6,9 @@ public static class SampleBindings
 {
     public static LuaBindingList List { get; } = new LuaBindingList("samples")
         .Add<SampleUnit>("Sample.Unit")
+        .Add<SampleUnit.Rank>("Sample.Unit.Rank")
+        .Add<SampleUnit.Badge>("Sample.Unit.Badge")
+        .Add<SampleUnit.Scorer>("Sample.Unit.Scorer")
         .Add<SampleKind>("Sample.Kind")
         .Add<SamplePoint>("Sample.Point");
 }

@@ -31,7 +31,17 @@ public class SampleUnit
         public string Title { get; }
     }
 
+    /// <summary>A nested type no list names: the scripts must not see it.</summary>
+    public class Ledger
+    {
+        public int Gold { get; set; }
+    }
+
     public static int Created { get; set; }
+
+    public static string Scale(int whole) => "int:" + whole;
+
+    public static string Scale(double fraction) => "double:" + fraction.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public string Name { get; set; }
     public int Level;
@@ -42,6 +52,13 @@ public class SampleUnit
     public SamplePoint Position { get; set; }
     public SampleUnit? Leader { get; set; }
     public Func<int, int>? Transform { get; set; }
+
+    /// <summary>A callback type of the unit's own, listed for the scripts.</summary>
+    public delegate int Scorer(int points);
+
+    public Scorer? Score { get; set; }
+
+    public int ApplyScore(int points) => Score?.Invoke(points) ?? -1;
     public Dictionary<string, int> Stock { get; } = [];
     public List<string> Tags { get; } = [];
 

@@ -405,19 +405,17 @@ public class CityInfo
         {
             return false;
         }
+        // In reply order: an army without its base prototype ends the handling there, the ones before it stay.
+        m_DirArmyProto ??= new();
         foreach (var proto in protos)
         {
             if (m_DirArmyProtoBase == null || !m_DirArmyProtoBase.TryGetValue(proto.ArmyID, out var source))
             {
-                VGLog.Error("message {0}: army {1} at level {2} has no base prototype; the army prototypes stay as they were",
+                VGLog.Error("message {0}: army {1} at level {2} has no base prototype; it and the armies after it are not stored",
                     msg.MessageID, proto.ArmyID, proto.Level);
                 return false;
             }
             proto.CopyFromBase(source);
-        }
-        m_DirArmyProto ??= new();
-        foreach (var proto in protos)
-        {
             m_DirArmyProto[new ArmyPrototypeKey(proto.ArmyID, proto.Level)] = proto;
         }
         return true;

@@ -16,6 +16,7 @@ public static class DataBindings
         .Add<ArmyPrototypeKey>()
         .Add<ArmyPrototypeBase>()
         .Add<ArmyPrototypeInfo>()
+        .Add<ArmyPrototypeInfo.UseResources>()
         .Add<ArmySpecialProto>()
         .Add<OfficerInfo>()
         .Add<TroopArmyInfo>()

@@ -19,11 +19,8 @@ public class LuaManager : Manager
         "lua/lua_3rd_luabitop.assetpak", "lua/lua_3rd_pbc.assetpak", "lua/lua_3rd_pblua.assetpak", "lua/lua_3rd_sproto.assetpak",
     };
 
-    /// <summary>
-    /// Opens a script package file as a module source (path, package name); null while no package reader is
-    /// installed, in which case only loose script files are read.
-    /// </summary>
-    public static Func<string, string, LuaModuleLoader?>? PackageOpener { get; set; }
+    /// <summary>Opens a script package file as a module source (path, package name); null when it cannot be read.</summary>
+    public static Func<string, string, LuaModuleLoader?>? PackageOpener { get; set; } = ScriptPackage.Open;
 
     public LuaState? lua;
     public LuaScriptLoader? loader;
@@ -46,9 +43,9 @@ public class LuaManager : Manager
     }
 
     /// <summary>
-    /// Adds the script sources and starts the per-frame script events (at enter-game). Loose scripts are read
-    /// from the data folder's "lua" first, then from the shipped content's "lua", so that an unpacked or updated
-    /// script always wins over the one the application ships.
+    /// Adds the script sources and starts the per-frame script events (at enter-game): the script packages and
+    /// loose scripts of the data folder's "lua". Without script packages the shipped content's loose "lua" comes
+    /// after the data folder's, so that an unpacked or updated script always wins over the one shipped.
     /// </summary>
     public void InitStart()
     {
@@ -57,7 +54,10 @@ public class LuaManager : Manager
             return;
         }
         loader.AddSearchPath(Util.DataPath + "lua");
-        loader.AddSearchPath(Util.AppContentPath() + "lua");
+        if (!UsesPackages)
+        {
+            loader.AddSearchPath(Util.AppContentPath() + "lua");
+        }
         if (UsesPackages)
         {
             foreach (var package in ScriptPackages)
@@ -83,7 +83,7 @@ public class LuaManager : Manager
         var source = PackageOpener?.Invoke(path, name);
         if (source == null)
         {
-            VGLog.Warn("script package {0} is present but cannot be read; loose scripts are used", package);
+            VGLog.Warn("script package {0} is present but cannot be read; it is skipped", package);
             return;
         }
         loader!.AddLoader(source);

@@ -148,15 +148,15 @@ public class RecordReaderTests : IDisposable
     }
 
     [Fact]
-    public void Army_prototypes_naming_an_army_without_base_are_not_stored_and_the_id_is_logged()
+    public void Army_prototypes_stop_at_an_army_without_base_keeping_the_ones_before_and_the_id_is_logged()
     {
         var city = CityInfo.Instance;
         Assert.True(city.ReadArmyProtoBases(Received(9033, ArmyBases)));
-        byte[] body = [0, 0, 0, 2 /* two prototypes */, .. ArmyProto(11, 1), .. ArmyProto(99, 1) /* no base for 99 */];
+        byte[] body = [0, 0, 0, 3 /* three prototypes */, .. ArmyProto(11, 1), .. ArmyProto(99, 1) /* no base for 99 */, .. ArmyProto(12, 2)];
 
         Assert.False(city.ReadArmyProtos(Received(9034, body)));
 
-        Assert.Empty(city.DirArmyProto);
+        Assert.Equal([new ArmyPrototypeKey(11, 1)], city.DirArmyProto.Keys);
         Assert.Contains(_engine.Lines, l => l.Text.Contains("message 9034") && l.Text.Contains("army 99"));
     }
 

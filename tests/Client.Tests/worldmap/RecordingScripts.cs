@@ -1,0 +1,17 @@
+namespace Vorn.Client.Tests.WorldMap;
+
+/// <summary>Stands in for the scripts behind the world map's calls: notes each call and answers from a table.</summary>
+internal sealed class RecordingScripts
+{
+    public List<string> Calls { get; } = new();
+
+    /// <summary>Results by "module.function"; a name that is not here answers nothing, as a missing function does.</summary>
+    public Dictionary<string, object?[]> Answers { get; } = new();
+
+    public object?[]? Call(string? module, string function, object?[] args)
+    {
+        var name = module == null ? function : module + "." + function;
+        Calls.Add(args.Length == 0 ? name : name + " " + string.Join(" ", args.Select(a => Convert.ToString(a, System.Globalization.CultureInfo.InvariantCulture))));
+        return Answers.TryGetValue(name, out var answer) ? answer : null;
+    }
+}
