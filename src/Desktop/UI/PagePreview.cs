@@ -58,7 +58,7 @@ internal static class PagePreview
                 return false;
             }
         }
-        ShippedPackages.CopyIntoDataFolder();
+        ShippedPackages.UnpackIntoDataFolder();
         lua.InitStart();
         try
         {
