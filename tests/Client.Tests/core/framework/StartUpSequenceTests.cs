@@ -36,7 +36,7 @@ public class StartUpSequenceTests
         Assert.Equal(new[]
         {
             "BeginToGetTheConfiguration", "SucceedToGetTheConfiguration", "BeginToCheckVersionInfo", "SucceedToCheckVersionInfo",
-            "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
+            "BeginToDecompressFiles", "SucceedToDecompressFiles", "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
         }, fx.Events);
         Assert.Contains(fx.Engine.Lines, l => l.Text == "Config Url " + fx.Web.BaseUrl + GameManager.DevConfigPath);
         Assert.True(Language.IsInitComplete);
