@@ -269,17 +269,35 @@ public class GameThread : LogicBase
 
     public void GoToJunkLogic() => SetCurrentLogic(m_iJunkLogic!);
 
+    /// <summary>Replays a battle report; a record that its check refuses shows the notice and leaves the scene as it is.</summary>
     public void BattleReplay(string strJson)
     {
+        var record = BattleRecordCheck.Read(strJson);
+        if (record == null)
+        {
+            UIPopupMsg.Instance.ShowAnew(Language.Get(BattleLogic.RecordBadText));
+            return;
+        }
         m_iBattleLogic!.m_strBattleJson = strJson;
+        m_iBattleLogic.m_Battleinfo = record;
         SetCurrentLogic(m_iBattleLogic);
     }
 
-    /// <summary>Replays a hunt; the battle logic hands the message to the scripts when the replay ends.</summary>
+    /// <summary>
+    /// Replays a hunt; the battle logic hands the message to the scripts when the replay ends. A record that its
+    /// check refuses is not replayed: the scripts get the message at once, so that the rewards still reach them.
+    /// </summary>
     public void HuntReplay(string strJson, CNetMessage msg)
     {
+        var record = BattleRecordCheck.Read(strJson);
+        if (record == null)
+        {
+            BattleLogic.HandHuntResultToScripts(msg);
+            return;
+        }
         Util.CallMethod("UIManager", "NewHideUI", "UIMarch");
         m_iBattleLogic!.m_strBattleJson = strJson;
+        m_iBattleLogic.m_Battleinfo = record;
         m_iBattleLogic.m_HuntMsg = msg;
         m_iBattleLogic.m_bIsHunt = true;
         SetCurrentLogic(m_iBattleLogic);

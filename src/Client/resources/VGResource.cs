@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn.Lua;
 
 /// <summary>
 /// The facade through which the client and the scripts load assets by resource path: synchronous loads that
@@ -81,6 +82,41 @@ public class VGResource
 
     public static void LoadSceneAsync(string resUrl, Action<AssetBundle?, LoadEventData>? callback, object?[]? data) =>
         LoadChecked(resUrl, SCENE_SUFFIX, "<color=red>加载 Scene 资源路径为空!!!</color>", callback, data);
+
+    // The scripts pass the payload as a table: its array part, in order.
+    public static void LoadGameObjectAsync(string resUrl, Action<GameObject?, LoadEventData>? callback, LuaTable? data) => LoadGameObjectAsync(resUrl, callback, Payload(data));
+
+    public static void LoadMusicAsync(string resUrl, Action<AudioClip?, LoadEventData>? callback, LuaTable? data) => LoadMusicAsync(resUrl, callback, Payload(data));
+
+    public static void LoadSoundEffectAsync(string resUrl, Action<AudioClip?, LoadEventData>? callback, LuaTable? data) => LoadSoundEffectAsync(resUrl, callback, Payload(data));
+
+    public static void LoadByteAsync(string resUrl, Action<TextAsset?, LoadEventData>? callback, LuaTable? data) => LoadByteAsync(resUrl, callback, Payload(data));
+
+    public static void LoadTxtAsync(string resUrl, Action<TextAsset?, LoadEventData>? callback, LuaTable? data) => LoadTxtAsync(resUrl, callback, Payload(data));
+
+    public static void LoadTextureAsync(string resUrl, Action<Texture?, LoadEventData>? callback, LuaTable? data) => LoadTextureAsync(resUrl, callback, Payload(data));
+
+    public static void LoadTexture2DAsync(string resUrl, Action<Texture2D?, LoadEventData>? callback, LuaTable? data) => LoadTexture2DAsync(resUrl, callback, Payload(data));
+
+    public static void LoadUIAsync(string resUrl, Action<AssetBundle?, LoadEventData>? callback, LuaTable? data) => LoadUIAsync(resUrl, callback, Payload(data));
+
+    public static void LoadForeverBundleAsync(string resUrl, Action<AssetBundle?, LoadEventData>? callback, LuaTable? data) => LoadForeverBundleAsync(resUrl, callback, Payload(data));
+
+    public static void LoadSceneAsync(string resUrl, Action<AssetBundle?, LoadEventData>? callback, LuaTable? data) => LoadSceneAsync(resUrl, callback, Payload(data));
+
+    private static object?[] Payload(LuaTable? table)
+    {
+        if (table == null)
+        {
+            return [];
+        }
+        var items = new object?[table.Length];
+        for (var i = 0; i < items.Length; i++)
+        {
+            items[i] = table[(double)(i + 1)];
+        }
+        return items;
+    }
 
     public static void UnloadAsset(string resUrl, string suffix) => PackageManager.UnloadAsset(resUrl, suffix);
 

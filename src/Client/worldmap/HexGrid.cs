@@ -148,7 +148,7 @@ public class HexGrid : Component
             {
                 ReadCoverFile(bytes, CoverAsset, table);
             }
-        }, null);
+        }, (object?[]?)null);
     }
 
     /// <summary>The cover entry of a cell; none when it has none or the cover file has not been read.</summary>

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Stavix;
+using Vorn.Client.Tests.Battle;
 using Vorn.Client.Tests.Core;
 using Vorn.Client.Tests.WorldMap;
 using Vorn.Game;
 using Vorn.Game.Data;
+using Vorn.Game.UI;
 using Vorn.TestPeer;
 using static Vorn.Game.GameThread;
 
@@ -25,6 +27,7 @@ public sealed class GMsgGameModeTests : IDisposable
         UIMainFun.CheckAlliacneGuide = function(id) note('CheckAlliacneGuide ' .. id) end
         UIMainFun.SetFindComXY = function(id) note('SetFindComXY ' .. id) end
         UIManager.RefreshRoleInfo = function() note('RefreshRoleInfo') end
+        UIManager.HandleHuntReslut = function(msg) note('HandleHuntReslut ' .. msg:ReadInt() .. ' ' .. msg:ReadInt()) end
         """;
 
     private readonly GameRig _rig = new(firstScript: Scripts);
@@ -125,15 +128,54 @@ public sealed class GMsgGameModeTests : IDisposable
     public void A_hunt_result_is_replayed_from_its_compressed_record(int status)
     {
         var thread = _rig.EnterGame();
-        const string record = "{\"rounds\":[{\"attacker\":1,\"damage\":42}]}";
-        _rig.Push(22003, (sbyte)status, f => f.GzipString(record));
+        var record = BattleRecords.Good;
+        _rig.Push(22003, (sbyte)status, f => f.GzipString(record).Int(150).Int(7));
         _rig.Pump(() => thread.GetCurrentLogic() is BattleLogic, "the battle logic");
 
         var battle = thread.iBattleLogic!;
         Assert.Equal(record, battle.m_strBattleJson);
+        Assert.Equal(5, battle.m_Battleinfo.bulist!.Count);
         Assert.True(battle.m_bIsHunt);
-        Assert.Equal(22003, battle.m_HuntMsg!.MessageID);
+        var msg = battle.m_HuntMsg!;
+        Assert.Equal(22003, msg.MessageID);
         Assert.Empty(_rig.Screens.Boxes);
+        // The end of the replay reads the message again from its status and past the record: the rewards follow.
+        msg.ReWind();
+        Assert.Equal(status, msg.ReadByte());
+        Assert.Equal(record, msg.ReadCompressedString());
+        Assert.Equal((150, 7), (msg.ReadInt(), msg.ReadInt()));
+    }
+
+    [Fact]
+    public void A_hunt_result_whose_record_is_refused_hands_the_rewards_to_the_scripts_at_once()
+    {
+        var thread = _rig.EnterGame();
+        _rig.ClearEvents();
+        _rig.Push(22003, 0, f => f.GzipString(BattleRecords.Text("bad/rno-repeated.json")).Int(150).Int(7));
+        _rig.Pump(() => _rig.Events.Any(e => e.StartsWith("HandleHuntReslut", StringComparison.Ordinal)), "the scripts' hunt result");
+
+        Assert.Equal("HandleHuntReslut 150 7", _rig.Events.Single(e => e.StartsWith("HandleHuntReslut", StringComparison.Ordinal)));
+        Assert.Contains(_rig.Errors, e => e.Contains(BattleRecordCheck.RefusedPrefix + "rList[2].rNO", StringComparison.Ordinal));
+        _rig.Step(0.5);
+        Assert.IsType<CityLogic>(thread.GetCurrentLogic());
+        Assert.DoesNotContain("scene " + BattleLogic.SceneName, _rig.Events);
+        Assert.DoesNotContain("NewHideUI UIMarch", _rig.Events);
+    }
+
+    [Fact]
+    public void A_battle_report_whose_record_is_refused_shows_the_notice_and_stays_in_the_city()
+    {
+        var thread = _rig.EnterGame();
+        Language.Init(_rig.Host.Resources.LoadText("BaseLanguage/en")!, null);
+        _rig.Pump(() => Language.IsInitComplete, "the full language table");
+
+        thread.BattleReplay("{\"bsList\":[]}");
+
+        Assert.IsType<CityLogic>(thread.GetCurrentLogic());
+        Assert.False(_rig.Screens.IsLoadingShowing);
+        Assert.True(UIPopupMsg.Instance.IsShowing);
+        Assert.Equal("This battle record is damaged and cannot be replayed.", UIPopupMsg.Instance.popupUIText!.Text);
+        Assert.Contains(_rig.Errors, e => e.Contains(BattleRecordCheck.RefusedPrefix + "bulist is absent", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -146,10 +188,14 @@ public sealed class GMsgGameModeTests : IDisposable
         Assert.IsType<CityLogic>(thread.GetCurrentLogic());
         var box = Assert.Single(_rig.Screens.Boxes);
         Assert.False(box.IsLoad);
+        // The cancel only closes the box: nothing opens, hides or switches.
+        var before = _rig.Events.Count;
+        box.OnCancel!();
+        Assert.Equal(before, _rig.Events.Count);
+        Assert.IsType<CityLogic>(thread.GetCurrentLogic());
+
         box.OnOk!();
-        Assert.Equal(new[] { "NewOpenUI UIShopMonthGift", "NewHideUI UIMarch" }, _rig.Events.TakeLast(2));
-        box.OnCancel?.Invoke();
-        Assert.Equal("NewHideUI UIMarch", _rig.Events[^1]);
+        Assert.Equal(new[] { "NewOpenUI UIShopMonthGift", "NewHideUI UIMarch" }, _rig.Events.Skip(before));
     }
 
     [Fact]

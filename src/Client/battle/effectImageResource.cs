@@ -1,0 +1,5 @@
+/// <summary>A buff icon on a unit.</summary>
+public class effectImageResource
+{
+    public string? eir;
+}
