@@ -222,6 +222,53 @@ public sealed class WorldMapLogicTests : IDisposable
         Assert.Equal(576 - 50, double.Parse(setXY[2], System.Globalization.CultureInfo.InvariantCulture), 0);
     }
 
+    private const string ScriptMembers = "Init Tick HandleMessage SwitchMap RefreshCityInfo OpenMarchManagerList Release ClearCameraCheck "
+        + "OnLevelLoaded HandleRandomMoveCity HandleMoveCityAdvancedInfo HandleMoveCityAdvanced HandleMoveCityTerritoryInfo "
+        + "HandleMoveCityTerritory SetScoutSuccessEffect SetMoveCityEffect BuildBuilding RequsetAllianceBuild HandleAlliancePoints "
+        + "DelectPawnLineWithTeamId CleanSelect SetSelectPawnLine GetSelectID GotoLandObjectOpenMenu RequestPawnLine DragEndCallBack "
+        + "RequestMapInfo SetFindCom GetDistanceByID CheckAlliacneGuide HandleInput GetCameraToPos MoveCameraToCityIndex CacheHaveLand "
+        + "AngleBetween HandleBuildingMarkReturn CancleBuild CacncelBuildPreview CanclePreview SetAllianceGuideShow GetNewEvData "
+        + "OnLongPress OnMouseWheel HideMiniMap SetMinimapState IsShowMiniMap MiniMapShow UIMapMenuIsShow UIMapMenuGetWidth "
+        + "UIMapMenuGetHeight UIMapMenuSetXY UIMapMenuHide UIMapMenuOnHide UIMapMenuOnShow SetWorldMapLoadingCom GetLoadingComVisible "
+        + "UIMapMenuGetType ShowFormationGround HideFormationGround GetMapCenterID SetGuideWorldGo HideGuideWorldGo "
+        + "mapLogic formationManager miniMapLogic cityParent monsterParent allianceParent minesParent allianceNpcParent "
+        + "nameLevelParent regionLineParent otherParent pawnLineParent terrainParent miniMapParent m_iGameThread worldMsg m_HexGrid "
+        + "HexGoPrefab TestHexGoPrefab mapCellInfoList gotoTag gotoID marchTargetID m_bCameraMoving m_bCheckCamera m_vCheckPos "
+        + "moveCityByte dicFeture iMobileTouchCamera CellInfoList";
+
+    [Fact]
+    public void The_scripts_reach_the_world_map_and_its_records()
+    {
+        var lua = _rig.Lua.Lua!;
+        lua.SetGlobal("World", World);
+        var missing = lua.DoString("""
+            local missing = {}
+            for name in string.gmatch(..., '%S+') do
+              if not pcall(function() return World[name] end) then missing[#missing + 1] = name end
+            end
+            return table.concat(missing, " ")
+            """.Replace("...", "'" + ScriptMembers + " NoSuchMember'"))![0];
+        // The one name that is not bound shows that the check can fail.
+        Assert.Equal("NoSuchMember", missing);
+
+        var result = lua.DoString("""
+            World.gotoTag = true
+            World.gotoID = 42
+            local p = ParamObject.New()
+            p.type = 6
+            p.int_param_3 = 2.5
+            p.long_param_1 = 7
+            local cell = Vorn.Game.CellInfo.New()
+            cell.MapID = 12
+            World.mapCellInfoList:Add(12, cell)
+            local border = World.dicFeture ~= nil and 0 or -1
+            return p.type + p.int_param_3, World.CellInfoList.Count, World.mapCellInfoList[12].MapID, Vorn.Game.TypeDirection.CreateDirectionDic()[1].nType
+            """);
+        Assert.True(result != null, string.Join("\n", _rig.Engine.Lines.Where(l => l.Type is Vorn.Engine.LogType.Error or Vorn.Engine.LogType.Exception).Select(l => l.Text)));
+        Assert.Equal(new object?[] { 8.5, 1.0, 12.0, 62.0 }, result);
+        Assert.Equal((true, 42), (World.gotoTag, World.gotoID));
+    }
+
     public static TheoryData<string, string, bool, string[]> Taps => new()
     {
         { "a tap with the menu open only closes it", "true", false, ["CloseMenu"] },
