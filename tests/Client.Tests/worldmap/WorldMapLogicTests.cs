@@ -269,6 +269,20 @@ public sealed class WorldMapLogicTests : IDisposable
         Assert.Equal((true, 42), (World.gotoTag, World.gotoID));
     }
 
+    [Fact]
+    public void The_scripts_index_the_grid_by_map_id()
+    {
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        rig.Lua.Lua!.SetGlobal("World", rig.World);
+        var result = rig.Lua.Lua.DoString("""
+            local grid = World.m_HexGrid
+            local cell = grid.cells[3000]
+            return cell.nIndex, cell.coordinates.X, grid:GetRange(cell, 1).Count, grid:CubeDinstance(grid.cells[0], grid.cells[998]),
+                   grid.cells[998001] == nil, grid.width
+            """);
+        Assert.Equal(new object?[] { 3000.0, 2.0, 7.0, 998.0, true, 999.0 }, result);
+    }
+
     public static TheoryData<string, string, bool, string[]> Taps => new()
     {
         { "a tap with the menu open only closes it", "true", false, ["CloseMenu"] },
