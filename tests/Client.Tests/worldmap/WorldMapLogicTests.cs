@@ -283,6 +283,57 @@ public sealed class WorldMapLogicTests : IDisposable
         Assert.Equal(new object?[] { 3000.0, 2.0, 7.0, 998.0, true, 999.0 }, result);
     }
 
+    public static TheoryData<string, bool, int, int, bool, int> Jumps => new()
+    {
+        // what, gotoTag, gotoID, own city, the tag after the load, the cell at the centre of the view
+        { "no jump pending: the own city", false, -1, Centre, false, Centre },
+        { "a pending jump goes to its cell and is consumed", true, 5000, Centre, false, 5000 },
+        { "a tag without an id goes to the own city and stays set", true, -1, Centre, true, Centre },
+        { "an own city outside the grid leaves the camera where the scene put it", false, -1, 998001, false, -2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Jumps))]
+    public void The_first_view_after_a_load(string name, bool tag, int id, int city, bool tagAfter, int centre)
+    {
+        _ = name;
+        using var rig = new WorldMapRig(ownCity: city);
+        var camera = MapView.Build(rig.Host);
+        var placed = camera.transform.position;
+        rig.World.gotoTag = tag;
+        rig.World.gotoID = id;
+        rig.World.OnLevelLoaded(1);
+
+        Assert.Equal((tagAfter, tag && id != -1 ? -1 : id), (rig.World.gotoTag, rig.World.gotoID));
+        if (centre == -2)
+        {
+            Assert.Equal(placed, camera.transform.position);
+            Assert.Contains(rig.Engine.Lines, l => l.Type == LogType.Error && l.Text.Contains("MoveCameraToCity Error mapId = 998001"));
+            return;
+        }
+        Assert.Equal(centre, rig.World.GetMapCenterID());
+    }
+
+    public static TheoryData<string, Action<WorldMapLogic>, string[]> ScriptCalls => new()
+    {
+        { "the level load ends by telling the page manager", w => w.OnLevelLoaded(1), ["UIManager.OnLevelLoaded 1"] },
+        { "leaving the map closes its menu", w => w.Release(), ["MapMenu.CloseMenu"] },
+        { "the switch hides the HUD's guide, then leaving the map closes its menu", w => w.SwitchMap(), ["UIMainFun.HideMainUIGuide", "MapMenu.CloseMenu"] },
+        { "the city refresh is a global function", w => w.RefreshCityInfo(), ["RefreshCityInfo"] },
+        { "the alliance guide gets the map id", w => w.CheckAlliacneGuide(77), ["UIMainFun.CheckAlliacneGuide 77"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScriptCalls))]
+    public void The_script_functions_the_map_calls(string name, Action<WorldMapLogic> act, string[] expected)
+    {
+        _ = name;
+        var scripts = new RecordingScripts();
+        World.Scripts = new WorldMapScripts(scripts.Call);
+        act(World);
+        Assert.Equal(expected, scripts.Calls);
+    }
+
     public static TheoryData<string, string, bool, string[]> Taps => new()
     {
         { "a tap with the menu open only closes it", "true", false, ["CloseMenu"] },
