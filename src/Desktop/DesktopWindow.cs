@@ -59,7 +59,7 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
         _input.Script = _options.Input;
-        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Clock.frameCount));
+        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
     }
 
