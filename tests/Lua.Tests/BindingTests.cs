@@ -46,6 +46,8 @@ public class BindingTests
         { "return unit:Repeat(function(v) return v + 3 end, 4)", "12" },
         { "local seen = '' local h = function(n) seen = seen .. n end unit:add_Renamed(h) unit:Rename('X') unit:remove_Renamed(h) unit:Rename('Y') return seen .. unit.Name", "XY" },
         { "local f = function(x) return x end unit.Transform = f return unit.Transform == f", "true" },
+        { "local s = Sample.Unit.Scorer.New(function(p) return p * 3 end) unit.Score = s return unit:ApplyScore(4) .. ' ' .. type(s)", "12 function" },
+        { "local ok, e = pcall(Sample.Unit.Scorer.New, 5) return e", "bad argument #1 to 'Sample.Unit.Scorer.New' (function expected, got number)" },
         // collections: Count, indexer, Add, Remove, ContainsKey, TryGetValue, insertion order
         { "local s = unit.Stock s:Add('c', 3) s:Add('a', 1) s:Add('b', 2) local o = '' for k, v in s:Pairs() do o = o .. k .. v end return o .. #s", "c3a1b23" },
         { "local s = unit.Stock s:Add('a', 1) s['b'] = 2 s:Remove('a') return tostring(s:ContainsKey('a')) .. s.Count .. s['b']", "false12" },

@@ -13,5 +13,6 @@ public static class ScriptBindings
         yield return UIBindings.List();
         yield return GameBindings.List();
         yield return AccountBindings.List();
+        yield return ResourceBindings.List();
     }
 }

@@ -556,7 +556,8 @@ public class GMsg
     {
         if (Status(msg) == 2)
         {
-            GameScreens.Current.ShowError(Language.Get("MB_NOTICE"), Language.Get("UIMARCH_MONTH_GIFT"), false, OnMonthGiftOk, null, "", "");
+            // The box offers a cancel, which only closes it.
+            GameScreens.Current.ShowError(Language.Get("MB_NOTICE"), Language.Get("UIMARCH_MONTH_GIFT"), false, OnMonthGiftOk, OnMonthGiftCancel, "", "");
             return;
         }
         if (!isGt || gameThread == null)
@@ -570,6 +571,10 @@ public class GMsg
             return;
         }
         gameThread.HuntReplay(json, msg);
+    }
+
+    private static void OnMonthGiftCancel()
+    {
     }
 
     private static void OnMonthGiftOk()

@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn.Lua;
 
 /// <summary>
 /// The facade through which the client and the scripts load assets by resource path: synchronous loads that
@@ -14,8 +15,8 @@ public class VGResource
     public const string PRESTRAIN_FLAG = "PrestrainFlag";
     public const string LOAD_BUNDLE_FOREVER_FLAG = "loadBundleForeverFlag";
 
-    /// <summary>The file extension of scene assets.</summary>
-    public const string SCENE_SUFFIX = "scene";
+    // The file extension of scene assets.
+    private const string SCENE_SUFFIX = "scene";
 
     /// <summary>Set once the class is initialised; other parts then choose the asynchronous loads.</summary>
     public static bool USE_BUNDLE_LOAD = true;
@@ -81,6 +82,41 @@ public class VGResource
 
     public static void LoadSceneAsync(string resUrl, Action<AssetBundle?, LoadEventData>? callback, object?[]? data) =>
         LoadChecked(resUrl, SCENE_SUFFIX, "<color=red>加载 Scene 资源路径为空!!!</color>", callback, data);
+
+    // The scripts pass the payload as a table: its array part, in order.
+    public static void LoadGameObjectAsync(string resUrl, Action<GameObject?, LoadEventData>? callback, LuaTable? data) => LoadGameObjectAsync(resUrl, callback, Payload(data));
+
+    public static void LoadMusicAsync(string resUrl, Action<AudioClip?, LoadEventData>? callback, LuaTable? data) => LoadMusicAsync(resUrl, callback, Payload(data));
+
+    public static void LoadSoundEffectAsync(string resUrl, Action<AudioClip?, LoadEventData>? callback, LuaTable? data) => LoadSoundEffectAsync(resUrl, callback, Payload(data));
+
+    public static void LoadByteAsync(string resUrl, Action<TextAsset?, LoadEventData>? callback, LuaTable? data) => LoadByteAsync(resUrl, callback, Payload(data));
+
+    public static void LoadTxtAsync(string resUrl, Action<TextAsset?, LoadEventData>? callback, LuaTable? data) => LoadTxtAsync(resUrl, callback, Payload(data));
+
+    public static void LoadTextureAsync(string resUrl, Action<Texture?, LoadEventData>? callback, LuaTable? data) => LoadTextureAsync(resUrl, callback, Payload(data));
+
+    public static void LoadTexture2DAsync(string resUrl, Action<Texture2D?, LoadEventData>? callback, LuaTable? data) => LoadTexture2DAsync(resUrl, callback, Payload(data));
+
+    public static void LoadUIAsync(string resUrl, Action<AssetBundle?, LoadEventData>? callback, LuaTable? data) => LoadUIAsync(resUrl, callback, Payload(data));
+
+    public static void LoadForeverBundleAsync(string resUrl, Action<AssetBundle?, LoadEventData>? callback, LuaTable? data) => LoadForeverBundleAsync(resUrl, callback, Payload(data));
+
+    public static void LoadSceneAsync(string resUrl, Action<AssetBundle?, LoadEventData>? callback, LuaTable? data) => LoadSceneAsync(resUrl, callback, Payload(data));
+
+    private static object?[] Payload(LuaTable? table)
+    {
+        if (table == null)
+        {
+            return [];
+        }
+        var items = new object?[table.Length];
+        for (var i = 0; i < items.Length; i++)
+        {
+            items[i] = table[(double)(i + 1)];
+        }
+        return items;
+    }
 
     public static void UnloadAsset(string resUrl, string suffix) => PackageManager.UnloadAsset(resUrl, suffix);
 
@@ -183,9 +219,10 @@ public class VGResource
         package.LoadAssetAsync(assetName, delivery, evData);
     }
 
+    // The package name is checked too: the language code it may carry is a setting the scripts can change.
     private static bool Accept(string resUrl)
     {
-        if (IsAcceptedPath(resUrl))
+        if (IsAcceptedPath(resUrl) && IsAcceptedPath(PackageManager.GetPackageName(resUrl)))
         {
             return true;
         }

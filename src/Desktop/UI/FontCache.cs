@@ -15,9 +15,20 @@ internal sealed class FontCache : IDisposable
     private static readonly int[] AtlasSizes = { 40, 96 };
 
     private readonly EngineLog _log;
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    // By face, not by key: a new version of a package's font has the same key and other bytes.
+    private readonly Dictionary<UIFontFace, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
     public FontCache(EngineLog log) => _log = log;
+
+    /// <summary>Lets go of the atlases of faces the toolkit no longer uses (fonts of a removed package).</summary>
+    public void Drop(Func<UIFontFace, bool> unused)
+    {
+        foreach (var (face, entry) in _entries.Where(e => unused(e.Key)).ToList())
+        {
+            Unload(entry);
+            _entries.Remove(face);
+        }
+    }
 
     /// <summary>How many times atlases were built since start (for tests of the cache).</summary>
     public int Builds { get; private set; }
@@ -83,9 +94,9 @@ internal sealed class FontCache : IDisposable
 
     private Entry Get(UIFontFace face)
     {
-        if (!_entries.TryGetValue(face.Key, out var entry))
+        if (!_entries.TryGetValue(face, out var entry))
         {
-            _entries[face.Key] = entry = new Entry(face);
+            _entries[face] = entry = new Entry(face);
             for (var c = 32; c < 127; c++) entry.Codepoints.Add(c);
             for (var c = 160; c < 256; c++) entry.Codepoints.Add(c);
             foreach (var c in "…–—‘’“”•€™") entry.Codepoints.Add(c);

@@ -24,6 +24,7 @@ internal sealed class UIRenderer : IDisposable
         _textures = new TextureCache(ui);
         _text = new TextCache(ui.Fonts, _fonts);
         ui.TextMeasurer = new RaylibTextMeasurer(ui.Fonts, _fonts);
+        ui.Packages.PackageRemoved += _ => _fonts.Drop(face => !ui.Fonts.IsInUse(face));
     }
 
     public TextCache Text => _text;

@@ -34,6 +34,22 @@ public sealed class UIFontRegistry
         _names[name] = (face.Key, null);
     }
 
+    /// <summary>Forgets the font names and faces whose keys begin so (the fonts of a removed package); their text takes the default font.</summary>
+    public void UnregisterKeys(string keyPrefix)
+    {
+        foreach (var name in _names.Where(n => n.Value.Regular?.StartsWith(keyPrefix, StringComparison.Ordinal) == true).Select(n => n.Key).ToList())
+        {
+            _names.Remove(name);
+        }
+        foreach (var key in _faces.Keys.Where(k => k.StartsWith(keyPrefix, StringComparison.Ordinal)).ToList())
+        {
+            _faces.Remove(key);
+        }
+    }
+
+    /// <summary>Whether the face is one the registry hands out now.</summary>
+    public bool IsInUse(UIFontFace face) => _faces.TryGetValue(face.Key, out var current) && current == face;
+
     /// <summary>The face of a font name and style, or null when no font file can be read.</summary>
     public UIFontFace? Resolve(string? name, bool bold)
     {

@@ -122,6 +122,7 @@ public sealed class UIPackageRegistry
         }
         _byId.Remove(package.Id);
         _byName.Remove(package.Name);
+        _ui.Fonts.UnregisterKeys(UrlScheme + package.Name + "/");
         package.Release();
         PackageRemoved?.Invoke(package);
         return true;

@@ -150,5 +150,15 @@ public sealed class GameThreadSceneTests : IDisposable
 
         Assert.Equal(new object?[] { (double)SCENE_LOGIN_TYPE.CITY, true, null }, r);
         Assert.NotNull(thread.iCityLogic);
+
+        // The other globals of the game thread's start, each with its value (CurrentLogic is nil, above).
+        var g = _rig.Lua.Lua.DoString("""
+            return WorldMapLogic == GameThread.iWorldMapLogic, JunkLogic == GameThread.iJunkLogic,
+              PlayerInfoIns == Vorn.Game.Data.PlayerInfo.Instance, CityInfoIns == Vorn.Game.Data.CityInfo.Instance,
+              TroopArmyInfo.Num, OfficerInfo.SkillList.Count, type(UnitsListInfo),
+              E_SORT_TYPE.Strength .. E_SORT_TYPE.ArmyType .. E_SORT_TYPE.Quqlity .. E_SORT_TYPE.Level,
+              type(UIMessageBox.ShowError), UIPopupMsg == Vorn.Game.UI.UIPopupMsg.Instance
+            """);
+        Assert.Equal(new object?[] { true, true, true, true, 0.0, 0.0, "userdata", "0123", "function", true }, g);
     }
 }

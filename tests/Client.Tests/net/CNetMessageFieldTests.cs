@@ -139,11 +139,102 @@ public class CNetMessageFieldTests : IDisposable
         Assert.Equal(equal, Make(s1, id1, b1).Equals(Make(s2, id2, b2)));
     }
 
+    private static readonly string[] Catalogue =
+    [
+        "HEARTBEAT 501",
+        "REFRESH 502",
+        "SERVER_MSG 503",
+        "CHANGE_SCENE 504",
+        "SEND_KOCHAVADATA 509",
+        "LOGIN 1001",
+        "CREATE_ROLE 1002",
+        "FORCE_LOGOUT 1003",
+        "LOGOUT 1004",
+        "ROLE_INFO 1005",
+        "HEAD_PROTO 1015",
+        "DAILY_LOGIN 1025",
+        "SET_CUSTOM_HEAD 1032",
+        "MAP_BATTLE_START 2002",
+        "MAP_BATTLE_END 2003",
+        "MAP_INFO 3001",
+        "MAP_SET_SEIGE_TARGET 3002",
+        "MAP_REFRESH 3003",
+        "MAP_BUILDING_MARK 3004",
+        "MAP_DELETE_INFO 3005",
+        "MAP_SET_UNSEIGE_TARGET 3006",
+        "MINI_MAP 3007",
+        "MAP_REFRESH_ALL 3013",
+        "BATTLE_DETAIL_INFO 2001",
+        "CITY_INFO 4001",
+        "JUNK_DISPOSAL 4009",
+        "JUNK_BASE_INFO 4010",
+        "PUSH_RUBBISH 4023",
+        "MOVECITY_RANDOM 4004",
+        "MOVECITY_ADVANCED_INFO 4018",
+        "MOVECITY_ADVANCED 4019",
+        "MOVECITY_ERRITORY_INOF 4020",
+        "MOVECITY_ERRITORY 4021",
+        "CITY_DESTROY 4006",
+        "INVASION_DETAIL 4026",
+        "GET_INVASION_BOX 4029",
+        "BUILDING_INFO 5002",
+        "BUILDING_BASE_INFO 5021",
+        "ARMY_BASE 9033",
+        "ARMY_PROTO 9034",
+        "UNITS_LIST_INFO 8001",
+        "UNITS_DETAILS_INFO 8002",
+        "PUSH_NEW_MARCH 8003",
+        "PUSH_DEL_MARCH 8004",
+        "PUSH_REFRESH_MARCH 8005",
+        "MARCH_CONFIG 8006",
+        "MARCH_LIST_DETAIL 8008",
+        "MATCH_SPEED 8010",
+        "MARCH_LIST_NUM 8011",
+        "MARCH_CONFIG_DETAILS 8012",
+        "MARCH_TO 8007",
+        "MARCH_LINE 8009",
+        "SCOUT_ARMY 8021",
+        "INTERCEPT_MARCH_DETAIL 8013",
+        "INTERCEPT_GO 8014",
+        "MARCH_RECALL 8015",
+        "UNITS_REPLENISH 8016",
+        "MARCH_DETAILS 8017",
+        "MARCH_MOVE_DETAILS 8018",
+        "UNITS_REPLENISH_ALL 8019",
+        "MARCH_OTHER_DETAILS 8020",
+        "CITY_OFFICER_LIST 9001",
+        "CITY_OFFICER_INFO 9002",
+        "CITY_FREE_OFFICER_LIST 9003",
+        "MISSION_INFO 10003",
+        "ALLIANCE_Info 12005",
+        "ALLIANCE_MEMBER_DETAILS 12011",
+        "ALLIANCE_MEMBER_DETAILS_OTHER 12032",
+        "ALLIANCE_BUILD 12036",
+        "ALLIANCE_NUILDING_DEMOLISH 12037",
+        "ALLIANCE_POINTS_LEVEL 12039",
+        "ALLIANCE_BUILDING_COMPLETED 12045",
+        "ALLIANCE_BUILDING_BROKEN 12046",
+        "PUSH_HELP_COUNT 12068",
+        "PUSH_AID_COUNT 12084",
+        "PUSH_CAN_REQUEST_AID 12085",
+        "MAIL_INFO 17001",
+        "MAIL_FAVORITE_INFO 17002",
+        "MAIL_TYPE_INFO 17003",
+        "MAIL_REPORT_INFO 17004",
+        "REFRESH_BOTTOM_NUM 17005",
+        "MAIL_NEW 17018",
+        "HUNT_RESULT 22003",
+        "HeroIsStrengthen 9037",
+        "FORMATION8041 8041",
+        "ALLIANCE_HUNT 11015",
+    ];
+
     [Fact]
-    public void The_catalogue_names_86_distinct_ids()
+    public void The_catalogue_names_86_ids_in_declaration_order()
     {
-        var values = Enum.GetValues<E_MESSAGE>();
-        Assert.Equal(86, values.Length);
-        Assert.Equal(86, values.Distinct().Count());
+        var declared = typeof(E_MESSAGE).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Select(f => f.Name + " " + (int)f.GetValue(null)!);
+        Assert.Equal(Catalogue, declared);
+        Assert.Equal(86, Enum.GetValues<E_MESSAGE>().Distinct().Count());
     }
 }

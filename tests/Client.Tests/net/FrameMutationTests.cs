@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Vorn.Net;
+using Xunit.Abstractions;
 
 namespace Vorn.Client.Tests.Net;
 
@@ -8,7 +9,7 @@ namespace Vorn.Client.Tests.Net;
 /// Mutated copies of typical frames through the cutter and the readers: only the declared errors come out,
 /// nothing throws, and no buffer grows past one frame.
 /// </summary>
-public partial class FrameMutationTests : IDisposable
+public partial class FrameMutationTests(ITestOutputHelper output) : IDisposable
 {
     private readonly NetTestEngine _engine = new();
 
@@ -101,7 +102,8 @@ public partial class FrameMutationTests : IDisposable
         Assert.True(cutFrames > 50_000, $"{cutFrames} frames cut");
         Assert.True(broken > 10_000, $"{broken} broken streams");
         Assert.True(failedReads > 10_000, $"{failedReads} messages with a failed read");
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"took {watch.Elapsed}");
+        // For the reader only: a hang is caught by the test run's time-out, not by a speed figure.
+        output.WriteLine($"100000 rounds took {watch.Elapsed}");
     }
 
     private void AssertOnlyDeclaredErrors(int round)

@@ -188,10 +188,14 @@ public sealed class GMsgGameModeTests : IDisposable
         Assert.IsType<CityLogic>(thread.GetCurrentLogic());
         var box = Assert.Single(_rig.Screens.Boxes);
         Assert.False(box.IsLoad);
+        // The cancel only closes the box: nothing opens, hides or switches.
+        var before = _rig.Events.Count;
+        box.OnCancel!();
+        Assert.Equal(before, _rig.Events.Count);
+        Assert.IsType<CityLogic>(thread.GetCurrentLogic());
+
         box.OnOk!();
-        Assert.Equal(new[] { "NewOpenUI UIShopMonthGift", "NewHideUI UIMarch" }, _rig.Events.TakeLast(2));
-        box.OnCancel?.Invoke();
-        Assert.Equal("NewHideUI UIMarch", _rig.Events[^1]);
+        Assert.Equal(new[] { "NewOpenUI UIShopMonthGift", "NewHideUI UIMarch" }, _rig.Events.Skip(before));
     }
 
     [Fact]

@@ -169,7 +169,7 @@ public sealed class GMsgLoginMessagesTests : IDisposable
             Assert.Empty(boxes);
             return;
         }
-        Assert.Equal(new[] { "UIManager.NewOpenUI UIMessageBoxLua MB_NOTICE UIMARCH_MONTH_GIFT callback nil   true false" }, boxes);
+        Assert.Equal(new[] { "UIManager.NewOpenUI UIMessageBoxLua MB_NOTICE UIMARCH_MONTH_GIFT callback callback   true false" }, boxes);
         UIMessageBox.OnOkCall();
         var after = _rig.ScriptCalls().TakeLast(2).ToList();
         Assert.Equal(new[] { "UIManager.NewOpenUI UIShopMonthGift nil nil nil nil nil nil nil nil", "UIManager.NewHideUI UIMarch" }, after);

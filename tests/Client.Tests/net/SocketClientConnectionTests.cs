@@ -212,12 +212,20 @@ public sealed class SocketClientConnectionTests : IDisposable
     }
 
     [Fact]
-    public void The_unsupported_operations_say_so()
+    public void A_call_to_an_unsupported_operation_fails_on_its_own_and_the_connection_goes_on()
     {
+        _rig.Peer.Answer(1005, 0, f => f.Int(7));
+        _rig.Connect();
         InterfaceNet net = _rig.Client;
-        Assert.Throws<NotSupportedException>(net.Release);
-        Assert.Throws<NotSupportedException>(net.ClearMsgBuffer);
-        Assert.Throws<NotSupportedException>(() => net.ConnectStatus);
-        Assert.Throws<NotSupportedException>(() => net.ConnectStatus = true);
+        Action[] unsupported = [net.Release, net.ClearMsgBuffer, () => _ = net.ConnectStatus, () => net.ConnectStatus = false];
+        foreach (var call in unsupported)
+        {
+            Assert.Throws<NotSupportedException>(call);
+        }
+
+        net.SendMessage(SocketRig.Request(1005, 1));
+        _rig.TickUntil(() => _rig.Messages.Count == 1, "the reply");
+        Assert.Equal(7, _rig.Messages[0].ReadInt());
+        Assert.Equal(["connected", "message 1005 status 0"], _rig.Events);
     }
 }

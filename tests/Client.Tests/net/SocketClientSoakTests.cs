@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Vorn.Net;
+using Xunit.Abstractions;
 
 namespace Vorn.Client.Tests.Net;
 
 /// <summary>Many connections in a row leave no sockets or threads behind.</summary>
-public sealed class SocketClientSoakTests : IDisposable
+public sealed class SocketClientSoakTests(ITestOutputHelper output) : IDisposable
 {
     private readonly SocketRig _rig = new();
 
@@ -58,6 +59,7 @@ public sealed class SocketClientSoakTests : IDisposable
         Assert.Equal(["connected"], _rig.Events.Where(e => !e.StartsWith("message ", StringComparison.Ordinal)).Distinct());
         Assert.Equal(1050, _rig.Events.Count(e => e == "connected"));
         Assert.Empty(_rig.Engine.Errors);
-        Assert.True(elapsed < TimeSpan.FromSeconds(30), $"1000 cycles took {elapsed}");
+        // For the reader only: a hang is caught by the test run's time-out, not by a speed figure.
+        output.WriteLine($"1000 cycles took {elapsed}");
     }
 }

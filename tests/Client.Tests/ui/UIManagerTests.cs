@@ -69,13 +69,15 @@ public class UIManagerTests
     [Fact]
     public void Before_the_runtime_starts_or_without_the_module_the_calls_do_nothing()
     {
-        using (new PageFixture(start: false))
+        using (var before = new PageFixture(start: false))
         {
             UIManager.Inst.OpenUI(UINewNames.UIMain);
             UIManager.Inst.HideUI(UINewNames.UIMain);
+            Assert.Empty(before.Engine.Lines);
         }
         using var fx = new PageFixture();
         UIManager.Inst.OpenUI(UINewNames.UIMain);
-        Assert.Contains(fx.Engine.Lines, l => l.Text.Contains("UIManager"));
+        var miss = Assert.Single(fx.Engine.Lines, l => l.Text.Contains("UIManager"));
+        Assert.Equal((Vorn.Engine.LogType.Warning, "Lua function 'UIManager.NewOpenUI' not found: 'UIManager' is missing"), (miss.Type, miss.Text));
     }
 }

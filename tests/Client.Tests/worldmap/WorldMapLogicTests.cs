@@ -157,6 +157,71 @@ public sealed class WorldMapLogicTests : IDisposable
         Assert.Equal(20f, (rig.Camera!.transform.position - cell).Y, 3);
     }
 
+    [Theory]
+    [InlineData(-30, 0)]
+    [InlineData(30, 0)]
+    [InlineData(0, -16)]
+    [InlineData(0, 12)]
+    public void The_camera_glides_until_the_anchor_has_left_the_edge_bands(int columns, int rows)
+    {
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        var camera = rig.Camera!;
+        rig.World.m_vCheckPos = rig.World.m_HexGrid!.cells![Centre + rows * 999 + columns]!.pos;
+        rig.World.m_bCheckCamera = true;
+        var anchor = camera.WorldToScreenPoint(rig.World.m_vCheckPos);
+        Assert.True(WorldMapLogic.IsNearEdge(anchor.X, anchor.Y, 1280, 720), anchor.ToString());
+
+        var frames = 0;
+        do
+        {
+            var before = camera.transform.position;
+            rig.World.Tick(1f / 30);
+            if (rig.World.m_bCameraMoving)
+            {
+                Assert.True(Vector3.Distance(before, rig.World.vTargetPosForCamera) <= 2.0001f);
+            }
+            Assert.True(++frames < 300, "still gliding");
+        }
+        while (rig.World.m_bCameraMoving);
+
+        anchor = camera.WorldToScreenPoint(rig.World.m_vCheckPos);
+        Assert.False(WorldMapLogic.IsNearEdge(anchor.X, anchor.Y, 1280, 720), anchor.ToString());
+        Assert.Equal(Vector3.Zero, rig.World.vTargetPosForCamera);
+        var still = camera.transform.position;
+        rig.World.Tick(1f / 30);
+        Assert.Equal(still, camera.transform.position);
+    }
+
+    [Fact]
+    public void A_zero_anchor_never_pans_the_camera()
+    {
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        rig.World.UIMapMenuOnShow((int)MAPMENU_TYPE.TROOPS);
+        var before = rig.Camera!.transform.position;
+        for (var i = 0; i < 30; i++)
+        {
+            rig.World.Tick(1f / 30);
+        }
+        Assert.Equal(before, rig.Camera.transform.position);
+        Assert.False(rig.World.m_bCameraMoving);
+    }
+
+    [Fact]
+    public void An_open_menu_is_kept_centred_on_its_anchor()
+    {
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        rig.Set("MenuShown", "true");
+        rig.Set("MenuType", "'6'");
+        rig.Set("MenuWidth", "200");
+        rig.Set("MenuHeight", "'100'");
+        rig.World.m_vCheckPos = rig.World.m_HexGrid!.cells![Centre]!.pos;
+        rig.World.Tick(1f / 30);
+        // The anchor is at the centre of the 1280 x 720 window, which shows the 2048 x 1152 design size.
+        var setXY = Assert.Single(rig.Calls, c => c.StartsWith("SetXY", StringComparison.Ordinal)).Split(' ');
+        Assert.Equal(1024 - 100, double.Parse(setXY[1], System.Globalization.CultureInfo.InvariantCulture), 0);
+        Assert.Equal(576 - 50, double.Parse(setXY[2], System.Globalization.CultureInfo.InvariantCulture), 0);
+    }
+
     public static TheoryData<string, string, bool, string[]> Taps => new()
     {
         { "a tap with the menu open only closes it", "true", false, ["CloseMenu"] },

@@ -8,6 +8,7 @@ public static class SampleBindings
         .Add<SampleUnit>("Sample.Unit")
         .Add<SampleUnit.Rank>("Sample.Unit.Rank")
         .Add<SampleUnit.Badge>("Sample.Unit.Badge")
+        .Add<SampleUnit.Scorer>("Sample.Unit.Scorer")
         .Add<SampleKind>("Sample.Kind")
         .Add<SamplePoint>("Sample.Point");
 }

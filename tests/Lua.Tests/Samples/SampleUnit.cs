@@ -52,6 +52,13 @@ public class SampleUnit
     public SamplePoint Position { get; set; }
     public SampleUnit? Leader { get; set; }
     public Func<int, int>? Transform { get; set; }
+
+    /// <summary>A callback type of the unit's own, listed for the scripts.</summary>
+    public delegate int Scorer(int points);
+
+    public Scorer? Score { get; set; }
+
+    public int ApplyScore(int points) => Score?.Invoke(points) ?? -1;
     public Dictionary<string, int> Stock { get; } = [];
     public List<string> Tags { get; } = [];
 

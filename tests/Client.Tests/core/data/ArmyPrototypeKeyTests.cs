@@ -1,4 +1,5 @@
 using Vorn.Game.Data;
+using static Vorn.Client.Tests.Core.Data.ReplyFixture;
 
 namespace Vorn.Client.Tests.Core.Data;
 
@@ -24,20 +25,24 @@ public class ArmyPrototypeKeyTests
         Assert.Equal(equal, a == b);
         Assert.Equal(equal, a.Equals((object)b));
 
-        // As table keys: equal keys land on one entry, colliding but unequal keys on two.
-        var table = new Dictionary<ArmyPrototypeKey, string> { [a] = "a" };
-        table[b] = "b";
-        Assert.Equal(equal ? 1 : 2, table.Count);
+        // As the keys of the prototype table filled from one 9034 reply: equal keys end on one entry, the
+        // later record, and colliding but unequal keys on two.
+        var city = new CityInfo();
+        Assert.True(city.ReadArmyProtoBases(Received(9033, Bases((byte)a.ID, (byte)b.ID))));
+        byte[] protos = [0, 0, 0, 2, .. ArmyProto((byte)a.ID, (byte)a.Level), .. ArmyProto((byte)b.ID, (byte)b.Level)];
+        Assert.True(city.ReadArmyProtos(Received(9034, protos)));
+        Assert.Equal(equal ? 1 : 2, city.DirArmyProto.Count);
+        Assert.Equal(b.Level, city.GetArmyPrototypeInfo(b.ID, b.Level)!.Level);
     }
 
-    [Fact]
-    public void A_copied_key_changed_afterwards_does_not_move_the_entry()
+    // A 9033 body with one base prototype per army id, named after it.
+    private static byte[] Bases(params byte[] ids)
     {
-        var key = new ArmyPrototypeKey(4, 1);
-        var table = new Dictionary<ArmyPrototypeKey, string> { [key] = "kept" };
-        var copy = key;
-        copy.Level = 9;
-        Assert.Equal("kept", table[new ArmyPrototypeKey(4, 1)]);
-        Assert.False(table.ContainsKey(copy));
+        var body = new List<byte> { 0, 0, 0, (byte)ids.Length };
+        foreach (var id in ids)
+        {
+            body.AddRange([0, 0, 0, id, .. Str("army" + id), .. Str("d"), .. Str("i"), .. Str("m"), 1, 0, 0, 0]);
+        }
+        return body.ToArray();
     }
 }

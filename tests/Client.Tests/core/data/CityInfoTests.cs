@@ -1,4 +1,5 @@
 using Vorn.Game.Data;
+using static Vorn.Client.Tests.Core.Data.ReplyFixture;
 
 namespace Vorn.Client.Tests.Core.Data;
 
@@ -17,29 +18,26 @@ public class CityInfoTests
     }
 
     [Fact]
-    public void A_replaced_entry_keeps_its_place_in_enumeration_order()
+    public void A_later_reply_replaces_the_prototypes_in_place_keeping_the_first_order()
     {
         var city = new CityInfo();
-        var first = new ArmyPrototypeInfo { ArmyID = 3, Level = 1 };
-        var second = new ArmyPrototypeInfo { ArmyID = 2, Level = 0 };
-        var third = new ArmyPrototypeInfo { ArmyID = 1, Level = 1 };
-        city.DirArmyProto[new(3, 1)] = first;
-        city.DirArmyProto[new(2, 0)] = second;
-        city.DirArmyProto[new(1, 1)] = third;
-        var replacement = new ArmyPrototypeInfo { ArmyID = 3, Level = 1, Strength = 99 };
-        city.DirArmyProto[new(3, 1)] = replacement;
+        Assert.True(city.ReadArmyProtoBases(Received(9033, ArmyBases)));
+        Assert.True(city.ReadArmyProtos(Received(9034, [0, 0, 0, 2, .. ArmyProto(12, 2), .. ArmyProto(11, 1)])));
+        var first = city.GetArmyPrototypeInfo(12, 2);
 
-        Assert.Equal(new[] { replacement, second, third }, city.DirArmyProto.Values);
-        Assert.Equal(new ArmyPrototypeKey[] { new(3, 1), new(2, 0), new(1, 1) }, city.DirArmyProto.Keys);
+        Assert.True(city.ReadArmyProtos(Received(9034, [0, 0, 0, 2, .. ArmyProto(11, 1), .. ArmyProto(12, 2)])));
+
+        Assert.Equal(new ArmyPrototypeKey[] { new(12, 2), new(11, 1) }, city.DirArmyProto.Keys);
+        Assert.NotSame(first, city.GetArmyPrototypeInfo(12, 2));
     }
 
     [Fact]
-    public void Head_ids_compare_as_exact_text()
+    public void Head_ids_from_a_reply_compare_as_exact_text()
     {
         var city = new CityInfo();
-        city.DirHeadProto["a"] = new HeadProto { Id = "a" };
-        city.DirHeadProto["A"] = new HeadProto { Id = "A" };
-        Assert.Equal(2, city.DirHeadProto.Count);
+        byte[] heads = [0, 0, 0, 2, .. Str("a"), .. Str("pa"), 1, .. Str("A"), .. Str("pA"), 0];
+        Assert.True(city.ReadHeadProtos(Received(1015, heads)));
+        Assert.Equal(["a", "A"], city.DirHeadProto.Keys);
     }
 
     [Fact]

@@ -20,14 +20,21 @@ public class PlayerInfoTests
     }
 
     [Fact]
-    public void Instance_is_one_record_until_tests_reset_it()
+    public void The_one_record_filled_by_the_role_reply_is_the_one_every_reader_and_the_scripts_get()
     {
+        using var engine = new ClientTestEngine();
         PlayerInfo.ResetForTests();
-        var first = PlayerInfo.Instance;
-        Assert.Same(first, PlayerInfo.Instance);
-        Assert.NotSame(first, new PlayerInfo());
-        PlayerInfo.ResetForTests();
-        Assert.NotSame(first, PlayerInfo.Instance);
+        var record = PlayerInfo.Instance;
+        Assert.True(PlayerInfo.Instance.ReadRoleInfo(ReplyFixture.Received(1005, ReplyFixture.RoleInAlliance), out _));
+
+        using var lua = new Vorn.Lua.LuaState(new Vorn.Lua.LuaStateOptions { Log = engine.Host.Log });
+        lua.Register(DataBindings.List());
+        var seen = lua.DoString("local p = Vorn.Game.Data.PlayerInfo.Instance return p, Vorn.Game.Data.PlayerInfo.New()");
+
+        Assert.Same(record, seen![0]);
+        Assert.NotSame(record, seen[1]); // a script's own record is another, empty one
+        Assert.Equal(0, ((PlayerInfo)seen[1]!).VIPLevel);
+        Assert.Equal(5, record.VIPLevel);
         PlayerInfo.ResetForTests();
     }
 }

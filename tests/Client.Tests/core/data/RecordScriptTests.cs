@@ -55,6 +55,8 @@ public class RecordScriptTests : IDisposable
         { "return CityInfoIns:GetArmyPrototypeInfo(11, 1).ArmyName .. ' ' .. tostring(CityInfoIns:GetArmyPrototypeInfo(11, 2))", "Raider nil" },
         { "return CityInfoIns.DirArmyProto[Vorn.Game.Data.ArmyPrototypeKey.New(12, 2)].Strength", "3" },
         { "local k = Vorn.Game.Data.ArmyPrototypeKey.New() return k.ID .. k.Level", "00" },
+        // a key handed to the scripts is a copy: changing it moves no entry
+        { "for k, v in CityInfoIns.DirArmyProto:Pairs() do k.Level = 9 end return CityInfoIns:GetArmyPrototypeInfo(11, 1).ArmyName .. ' ' .. tostring(CityInfoIns:GetArmyPrototypeInfo(11, 9))", "Raider nil" },
         { "return CityInfoIns.BuildingModelArt.Count .. CityInfoIns.BuildingModelArt[11]", "12building_fence_11_warehouse" },
         { "local ok, e = pcall(function() return CityInfoIns.DirUnitsListInfo end) return e", "test:1: 'DirUnitsListInfo' is not a member of Vorn.Game.Data.CityInfo" },
         // the scripts fill a table of their own records

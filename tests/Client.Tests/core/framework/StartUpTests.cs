@@ -40,16 +40,15 @@ public class StartUpTests
         using var fx = new FrameworkFixture();
         AppConst.LuaBundleMode = true;
         fx.WriteScript("Common/define.lua", "DefineRan = (DefineRan or 0) + 1");
-        Directory.CreateDirectory(fx.ScriptFolder);
-        File.WriteAllBytes(fx.ScriptFolder + "lua_ui.assetpak", new byte[] { 1, 2, 3 });
         var lua = fx.Start();
 
         lua.InitStart();
         lua.DoFile("Common/define");
 
+        // None of the sixteen packages is in the data folder: each is passed over without a word.
         Assert.Equal(1.0, lua.Lua!.GetGlobal("DefineRan"));
-        Assert.Contains(fx.Engine.Lines, l => l.Text.Contains("lua/lua_ui.assetpak"));
-        Assert.DoesNotContain(fx.Engine.Lines, l => l.Text.Contains("lua_math"));
+        Assert.DoesNotContain(fx.Engine.Lines, l => l.Text.Contains(".assetpak"));
+        Assert.DoesNotContain(fx.Engine.Lines, l => l.Type is Vorn.Engine.LogType.Error or Vorn.Engine.LogType.Exception && l.Text.Contains("lua"));
     }
 
     [Fact]

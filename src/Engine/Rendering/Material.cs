@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// What a renderer draws with, as far as code reads and writes it: named colour properties in floats (red, green,
+/// blue, alpha). A material has only the properties it was made with; "_Color" is the main colour.
+/// </summary>
+public sealed class Material
+{
+    public const string MainColor = "_Color";
+
+    private readonly Dictionary<string, Vector4> _colors = new(StringComparer.Ordinal);
+
+    /// <summary>A material with the main colour, white.</summary>
+    public Material(string name = "Default")
+        : this(name, MainColor)
+    {
+    }
+
+    /// <summary>A material with exactly these colour properties, each white.</summary>
+    public Material(string name, params string[] colorProperties)
+    {
+        this.name = name;
+        foreach (var property in colorProperties)
+        {
+            _colors[property] = Vector4.One;
+        }
+    }
+
+    public string name { get; set; }
+
+    public bool HasProperty(string property) => _colors.ContainsKey(property);
+
+    /// <summary>The colour of a property; a property the material lacks reads as clear black.</summary>
+    public Vector4 GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Vector4.Zero;
+
+    /// <summary>Sets a colour property the material has; others are ignored, as the material has no slot for them.</summary>
+    public void SetColor(string property, Vector4 value)
+    {
+        if (_colors.ContainsKey(property))
+        {
+            _colors[property] = value;
+        }
+    }
+
+    public Vector4 color
+    {
+        get => GetColor(MainColor);
+        set => SetColor(MainColor, value);
+    }
+
+    public Material Clone()
+    {
+        var copy = new Material(name, []);
+        foreach (var (property, value) in _colors)
+        {
+            copy._colors[property] = value;
+        }
+        return copy;
+    }
+}
