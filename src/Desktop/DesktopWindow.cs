@@ -60,7 +60,7 @@ internal sealed class DesktopWindow : IDisposable
         _ui = new UIRenderer(_host.UI);
         _scene = new SceneRenderer(_host, _ui.Fonts);
         _input.Script = _options.Input;
-        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Clock.frameCount));
+        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
     }
 
