@@ -32,6 +32,7 @@ public sealed class ClientTestEngine : IDisposable
         Stavix.AppConst.ResetForTests();
         VGLog.ResetForTests();
         Language.ResetForTests();
+        PackageManager.ResetForTests();
     }
 
     /// <summary>
@@ -68,6 +69,7 @@ public sealed class ClientTestEngine : IDisposable
         VersionInfo.ResetForTests();
         Stavix.AppConst.ResetForTests();
         Language.ResetForTests();
+        PackageManager.ResetForTests();
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {

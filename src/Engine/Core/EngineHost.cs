@@ -29,6 +29,7 @@ public sealed partial class EngineHost
         Log = new EngineLog();
         Paths = new EnginePaths(options);
         InitParts();
+        ComponentTypes.Register(EngineComponentTypes.List());
         UI = new UIToolkit(this);
     }
 

@@ -112,6 +112,26 @@ public class HotEngineTests
     }
 
     [Fact]
+    public void A_failed_unpack_waits_for_retry_which_empties_the_folder_and_unpacks_again()
+    {
+        using var rig = new UpdateRig();
+        var ui = new RecordingHotUI();
+        var engine = rig.NewEngine(ui, open: false);
+        engine.Init();
+        rig.RunUntilSettled(ui, engine);
+        Assert.Equal(("UnpackStreamError", HotEngine.STATE.UNPACK_STREAMING_UPK), (ui.Steps[^1], engine.State));
+        Assert.Contains("FailedToDecompressFiles", Events(rig));
+
+        ShipDefault(rig);
+        ui.Errors.Clear();
+        engine.Retry();
+        rig.RunUntilSettled(ui, engine);
+
+        Assert.Equal(HotEngine.STATE.ENTER_GAME, engine.State);
+        Assert.Equal(A, File.ReadAllBytes(rig.Local("ui/a.ab")));
+    }
+
+    [Fact]
     public void Update_mode_off_on_a_finished_unpack_enters_at_once_without_storage_or_network()
     {
         using var rig = new UpdateRig();
