@@ -294,4 +294,83 @@ public class HotEngineTests
         Assert.Equal(HotConfig.Text(1, 1, 1), ConfigText);
         Assert.True(AppConst.FirstUpdateTime >= 0);
     }
+
+    public static TheoryData<string, WebFault> PrimaryFaults => new()
+    {
+        { "500", WebFault.Status(500) },
+        { "cut body", WebFault.Cut() },
+        { "wrong digest", WebFault.Wrong() },
+        { "connection reset", WebFault.ResetConnection() },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrimaryFaults))]
+    public void A_spoiled_download_waits_for_retry_with_the_old_file_in_place_and_retry_takes_it_from_the_fallback(string name, WebFault fault)
+    {
+        using var rig = new UpdateRig();
+        ShipDefault(rig);
+        rig.Serve("lang.ab", NewLang);
+        rig.Web.Fault(UpdateRig.Address("lang.ab"), fault);
+        var ui = new RecordingHotUI();
+        var engine = rig.NewEngine(ui);
+        engine.Init();
+        rig.RunUntilSettled(ui, engine);
+
+        Assert.Equal("HotError", ui.Steps[^1]);
+        Assert.Equal(Lang, File.ReadAllBytes(rig.Local("lang.ab")));
+        ui.Errors.Clear();
+        engine.Retry();
+        rig.RunUntilSettled(ui, engine);
+
+        Assert.True(ui.Entered, name);
+        Assert.Equal(NewLang, File.ReadAllBytes(rig.Local("lang.ab")));
+        Assert.False(File.Exists(rig.Local("lang.ab.part")));
+        Assert.Equal("/platform2/windows/1.6.1/lang.ab", rig.Requested()[^1]);
+    }
+
+    [Fact]
+    public void A_part_left_by_a_cut_transfer_is_fetched_whole_again_when_the_server_ignores_its_range()
+    {
+        using var rig = new UpdateRig();
+        ShipDefault(rig);
+        rig.Serve("lang.ab", NewLang);
+        rig.Web.Fault(UpdateRig.Address("lang.ab"), WebFault.IgnoreRange());
+        var ui = new RecordingHotUI();
+        var engine = rig.NewEngine(ui);
+        engine.Init();
+        // a part of other bytes, as a cut transfer of an older copy would leave it
+        rig.RunUntil(() => engine.State != HotEngine.STATE.UNPACK_STREAMING_UPK, 0.1);
+        File.WriteAllBytes(rig.Local("lang.ab.part"), UpdateRig.Bytes(2000, 99));
+        rig.RunUntilSettled(ui, engine);
+
+        Assert.True(ui.Entered);
+        Assert.Equal(NewLang, File.ReadAllBytes(rig.Local("lang.ab")));
+    }
+
+    [Core.TmpfsFact]
+    public void A_full_disk_fails_the_download_with_the_old_file_in_place()
+    {
+        using var rig = new UpdateRig();
+        Directory.Delete(Util.DataPath, true);
+        Assert.Null(Core.TmpfsFactAttribute.Mount(Util.DataPath, 32 * 1024));
+        try
+        {
+            File.WriteAllText(HotEngine.FILES_PATH, "");
+            File.WriteAllText(HotEngine.CONFIG_PATH, HotConfig.Text(1, 1, 1));
+            File.WriteAllBytes(rig.Local("lang.ab"), Lang);
+            var big = UpdateRig.Bytes(64 * 1024, 12);
+            rig.Serve("lang.ab", big);
+            var ui = new RecordingHotUI();
+            var engine = rig.NewEngine(ui);
+            engine.Init();
+            rig.RunUntilSettled(ui, engine);
+
+            Assert.Equal("HotError", ui.Steps[^1]);
+            Assert.Equal(Lang, File.ReadAllBytes(rig.Local("lang.ab")));
+        }
+        finally
+        {
+            Core.TmpfsFactAttribute.Unmount(Util.DataPath);
+        }
+    }
 }
