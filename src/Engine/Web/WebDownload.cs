@@ -211,7 +211,14 @@ public sealed class WebDownload : YieldInstruction
             var writing = Task.CompletedTask;
             while (true)
             {
-                var count = await body.ReadAsync(buffer, token).ConfigureAwait(false);
+                // a whole block before it is handed on: the socket gives much smaller pieces
+                var count = 0;
+                int got;
+                while (count < buffer.Length && (got = await body.ReadAsync(buffer.AsMemory(count), token).ConfigureAwait(false)) > 0)
+                {
+                    count += got;
+                    Interlocked.Increment(ref _activity);
+                }
                 if (count == 0)
                 {
                     break;
