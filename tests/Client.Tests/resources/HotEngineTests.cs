@@ -373,4 +373,30 @@ public class HotEngineTests
             Core.TmpfsFactAttribute.Unmount(Util.DataPath);
         }
     }
+
+    [Fact]
+    public void A_retry_while_the_list_is_in_flight_checks_once_from_the_fallback_and_rebuilds_the_queue()
+    {
+        using var rig = new UpdateRig();
+        ShipDefault(rig);
+        var b = UpdateRig.Bytes(800, 13);
+        rig.Serve("b.ab", b);
+        rig.Web.Fault("/platform/windows/files.txt", WebFault.Wait(TimeSpan.FromMilliseconds(300)));
+        var ui = new RecordingHotUI { HoldConfirmation = true };
+        var engine = rig.NewEngine(ui);
+        engine.Init();
+        rig.RunUntil(() => rig.Requested().Count == 1, () => engine.State is HotEngine.STATE.UNPACK_STREAMING_UPK ? 0.1 : 0);
+
+        engine.Retry();
+        rig.RunUntil(() => ui.Sure != null);
+        // the first request was abandoned: however it ends, it queues nothing and asks nothing
+        rig.Engine.Frames(20, 0.05);
+
+        Assert.Equal(1, ui.Steps.Count(s => s == "CheckUpdateSure"));
+        Assert.Equal((1, (long)b.Length), (engine.UpdateVersionFileCount, engine.UpdateSize));
+        ui.Sure!();
+        rig.RunUntilSettled(ui, engine);
+        Assert.Equal(b, File.ReadAllBytes(rig.Local("b.ab")));
+        Assert.Equal(new[] { "/platform/windows/files.txt", "/platform2/windows/files.txt", "/platform2/windows/1.6.1/b.ab" }, rig.Requested());
+    }
 }
