@@ -29,10 +29,10 @@ public class UIDrawingTests
     {
         var png = Shoot(3, "--show-ui", "common/Component_messagebox");
         // 800 x 450 shows the 2048 x 1152 design at 0.390625; the 1100 x 620 box is centred at (400, 225).
-        var background = Pixel(png, 10, 10);
+        var background = png.Pixel(10, 10);
         // The OK button spans x 256..372 on screen.
         AssertBoxWithButton(png, background, 256, 372);
-        Assert.Equal(0, Region(png, 20, 20, 200, 100).Count(p => Distance(p, background) > 30)); // outside the box: untouched
+        Assert.Equal(0, png.Region(20, 20, 200, 100).Count(p => PngPixels.Distance(p, background) > 30)); // outside the box: untouched
     }
 
     [Fact]
@@ -40,12 +40,12 @@ public class UIDrawingTests
     {
         // The box opens through the shipped script page, as the connection's fatal-status box does.
         var png = Shoot(20, "--show-page", "loading", "--show-page", "messagebox");
-        var background = Pixel(png, 10, 10); // the loading page's cover, under the box's modal shade
+        var background = png.Pixel(10, 10); // the loading page's cover, under the box's modal shade
         // With no cancel callback the OK button sits alone in the middle: x 341..458 on screen.
         AssertBoxWithButton(png, background, 341, 458);
         // The loading page's bar (45 percent, x 127..373 at y 360) still shows below the box.
-        Assert.True(Distance(Pixel(png, 200, 360), background) > 60, "the loading bar is not drawn");
-        Assert.Equal(0, Region(png, 20, 20, 120, 80).Count(p => Distance(p, background) > 30));
+        Assert.True(PngPixels.Distance(png.Pixel(200, 360), background) > 60, "the loading bar is not drawn");
+        Assert.Equal(0, png.Region(20, 20, 120, 80).Count(p => PngPixels.Distance(p, background) > 30));
     }
 
     [Fact]
@@ -84,71 +84,21 @@ public class UIDrawingTests
     });
 
     /// <summary>Runs the body with a hidden window of its own X server and a renderer of a fresh engine.</summary>
-    private static void InWindow(Action<EngineHost, UIRenderer> body)
+    private static void InWindow(Action<EngineHost, UIRenderer> body) => TestWindow.Run(320, 180, host =>
     {
-        using var x = new Xvfb();
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        // The window library reads the process environment, which Environment.SetEnvironmentVariable leaves alone.
-        setenv("DISPLAY", x.Display, 1);
-        var host = new EngineHost(new EngineOptions { TimeSource = new ManualTimeSource(), PersistentDataPath = Path.GetTempPath() });
-        EngineHost.Current = host;
-        try
-        {
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(320, 180, "text cache");
-            try
-            {
-                using var renderer = new UIRenderer(host.UI);
-                body(host, renderer);
-            }
-            finally
-            {
-                // A failing body must not leave the window open for the next test.
-                Raylib.CloseWindow();
-            }
-        }
-        finally
-        {
-            EngineHost.Reset();
-            if (display != null)
-            {
-                setenv("DISPLAY", display, 1);
-            }
-        }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int setenv(string name, string value, int overwrite);
+        using var renderer = new UIRenderer(host.UI);
+        body(host, renderer);
+    });
 
     // The box stands out from the background at its centre, and the button between left and right (y 288..325
     // on screen) shows its blue face carrying light title pixels.
     private static void AssertBoxWithButton(PngPixels png, (byte R, byte G, byte B) background, int left, int right)
     {
-        var box = Pixel(png, 400, 250);
-        Assert.True(Distance(background, box) > 200, $"box {box} against background {background}");
-        var face = Pixel(png, left + 6, 293);
+        var box = png.Pixel(400, 250);
+        Assert.True(PngPixels.Distance(background, box) > 200, $"box {box} against background {background}");
+        var face = png.Pixel(left + 6, 293);
         Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
-        var light = Region(png, left, 288, right, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
+        var light = png.Region(left, 288, right, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
         Assert.InRange(light, 20, 1500);
     }
-
-    private static (byte R, byte G, byte B) Pixel(PngPixels png, int x, int y)
-    {
-        var i = (y * png.Width + x) * png.Channels;
-        return (png.Pixels[i], png.Pixels[i + 1], png.Pixels[i + 2]);
-    }
-
-    private static IEnumerable<(byte R, byte G, byte B)> Region(PngPixels png, int x0, int y0, int x1, int y1)
-    {
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                yield return Pixel(png, x, y);
-            }
-        }
-    }
-
-    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
-        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 }

@@ -36,21 +36,21 @@ public class UIShapesTests
         Assert.Equal((w, h), (png.Width, png.Height));
         var s = Math.Min(w / 2048f, h / 1152f);
         // The top bar runs from corner to corner and ends 130 design units down.
-        var bar = Pixel(png, 3, 3);
+        var bar = png.Pixel(3, 3);
         var barBottom = (int)(130 * s);
         foreach (var (px, py) in new[] { (w - 3, 3), (3, barBottom - 3), (w - 3, barBottom - 3), (w / 2, barBottom - 3) })
         {
-            Assert.True(Distance(Pixel(png, px, py), bar) < 12, $"({px}, {py}) is {Pixel(png, px, py)}, the bar is {bar}");
+            Assert.True(PngPixels.Distance(png.Pixel(px, py), bar) < 12, $"({px}, {py}) is {png.Pixel(px, py)}, the bar is {bar}");
         }
-        Assert.True(Distance(Pixel(png, w - 3, barBottom + 4), bar) > 10, "the bar runs on below its height");
+        Assert.True(PngPixels.Distance(png.Pixel(w - 3, barBottom + 4), bar) > 10, "the bar runs on below its height");
         // The switch button keeps 48 x 36 design units to the bottom right corner.
         var (right, bottom) = (w - 48 * s, h - 36 * s);
-        var face = Pixel(png, (int)(right - 6), (int)(bottom - 6));
+        var face = png.Pixel((int)(right - 6), (int)(bottom - 6));
         Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
-        var beyond = Pixel(png, (int)(right + 6), (int)(bottom + 6));
+        var beyond = png.Pixel((int)(right + 6), (int)(bottom + 6));
         Assert.False(beyond.B > 150 && beyond.R < 120, $"the button runs on past its corner: {beyond}");
         // The view's name sits at the bottom left.
-        var light = Region(png, (int)(24 * s), (int)(h - 112 * s), (int)(200 * s), (int)(h - 32 * s)).Count(p => p.R > 200 && p.G > 200);
+        var light = png.Region((int)(24 * s), (int)(h - 112 * s), (int)(200 * s), (int)(h - 32 * s)).Count(p => p.R > 200 && p.G > 200);
         Assert.True(light > 10, $"{light} light pixels of 'City'");
     }
 
@@ -62,7 +62,7 @@ public class UIShapesTests
         var s = Math.Min(w / 2048f, h / 1152f);
         var (x0, y0) = ((w - 1100 * s) / 2, (h - 620 * s) / 2);
         (int X, int Y) At(float dx, float dy) => ((int)MathF.Round(x0 + dx * s), (int)MathF.Round(y0 + dy * s));
-        var shade = Pixel(png, 5, 5);
+        var shade = png.Pixel(5, 5);
         // Outside the panel nothing but the modal shade.
         var (left, top) = At(-4, -4);
         var (right, bottom) = At(1104, 624);
@@ -71,45 +71,45 @@ public class UIShapesTests
         {
             for (var x = 0; x < w; x++)
             {
-                if ((x < left || x > right || y < top || y > bottom) && Distance(Pixel(png, x, y), shade) > 30)
+                if ((x < left || x > right || y < top || y > bottom) && PngPixels.Distance(png.Pixel(x, y), shade) > 30)
                 {
                     outside++;
                 }
             }
         }
         Assert.Equal(0, outside);
-        var paper = Pixel(png, At(40, 150).X, At(40, 150).Y);
-        bool Ink((byte R, byte G, byte B) p) => Distance(p, paper) > 150;
+        var paper = png.Pixel(At(40, 150).X, At(40, 150).Y);
+        bool Ink((byte R, byte G, byte B) p) => PngPixels.Distance(p, paper) > 150;
         // The body's ink stays between the title bar and the buttons and inside its margins.
         var (bx0, by0) = At(70, 140);
         var (bx1, by1) = At(1030, 440);
         var (px0, py0) = At(24, 136);
         var (px1, py1) = At(1076, 466);
-        var stray = Region(png, px0, py0, px1, py1).Select((p, i) => (p, i)).Count(t =>
+        var stray = png.Region(px0, py0, px1, py1).Select((p, i) => (p, i)).Count(t =>
         {
             var (x, y) = (px0 + t.i % (px1 - px0), py0 + t.i / (px1 - px0));
             return Ink(t.p) && (x < bx0 || x > bx1 || y < by0 || y > by1);
         });
         Assert.Equal(0, stray);
-        Assert.True(Region(png, bx0, by0, bx1, by1).Count(Ink) > 500, "the body text is not drawn");
+        Assert.True(png.Region(bx0, by0, bx1, by1).Count(Ink) > 500, "the body text is not drawn");
         // The title is drawn in its bar, and the captions inside their buttons.
         var (tx0, ty0) = At(20, 20);
         var (tx1, ty1) = At(1080, 130);
-        Assert.True(Region(png, tx0, ty0, tx1, ty1).Count(p => p.R > 200 && p.G > 190) > 100, "the title is not drawn");
+        Assert.True(png.Region(tx0, ty0, tx1, ty1).Count(p => p.R > 200 && p.G > 190) > 100, "the title is not drawn");
         foreach (var button in new[] { 180f, 620f })
         {
             var (cx0, cy0) = At(button, 470);
             var (cx1, cy1) = At(button + 300, 566);
-            Assert.True(Region(png, cx0 + 2, cy0 + 2, cx1 - 2, cy1 - 2).Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 30, $"the caption at {button} is not drawn");
+            Assert.True(png.Region(cx0 + 2, cy0 + 2, cx1 - 2, cy1 - 2).Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 30, $"the caption at {button} is not drawn");
             // A caption cut at the button's edges would reach them: the outer columns inside the border stay clear.
-            var edges = Region(png, cx0 + 2, cy0 + 4, cx0 + 6, cy1 - 4).Concat(Region(png, cx1 - 6, cy0 + 4, cx1 - 2, cy1 - 4))
+            var edges = png.Region(cx0 + 2, cy0 + 4, cx0 + 6, cy1 - 4).Concat(png.Region(cx1 - 6, cy0 + 4, cx1 - 2, cy1 - 4))
                 .Count(p => p.R > 200 && p.G > 200 && p.B > 200);
             Assert.Equal(0, edges);
         }
     }
 
     [Fact]
-    public void A_click_on_the_empty_middle_of_the_hud_reaches_the_scene_and_one_on_its_button_does_not() => InWindow(1280, 720, host =>
+    public void A_click_on_the_empty_middle_of_the_hud_reaches_the_scene_and_one_on_its_button_does_not() => TestWindow.Run(1280, 720, host =>
     {
         // The HUD as its page builds it: the shipped package's component in a full-screen window.
         host.UI.Packages.AddPackage("UI/common");
@@ -142,62 +142,4 @@ public class UIShapesTests
         Assert.Single(taps);
         Assert.Equal(1, clicks);
     });
-
-    /// <summary>Runs the body with a window of its own X server at a size, and a fresh engine on the window's size.</summary>
-    private static void InWindow(int width, int height, Action<EngineHost> body)
-    {
-        using var x = new Xvfb();
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        setenv("DISPLAY", x.Display, 1);
-        var host = new EngineHost(new EngineOptions { TimeSource = new ManualTimeSource(), PersistentDataPath = Path.Combine(Path.GetTempPath(), "vorn-shapes-" + Guid.NewGuid().ToString("N")) });
-        EngineHost.Current = host;
-        try
-        {
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(width, height, "shapes");
-            try
-            {
-                host.ScreenWidth = width;
-                host.ScreenHeight = height;
-                host.UIRoot.SetContentScaleFactor(2048, 1152);
-                host.UIRoot.SetScreenSize(width, height);
-                body(host);
-            }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
-        }
-        finally
-        {
-            EngineHost.Reset();
-            if (display != null)
-            {
-                setenv("DISPLAY", display, 1);
-            }
-        }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    private static (byte R, byte G, byte B) Pixel(PngPixels png, int x, int y)
-    {
-        var i = (y * png.Width + x) * png.Channels;
-        return (png.Pixels[i], png.Pixels[i + 1], png.Pixels[i + 2]);
-    }
-
-    private static IEnumerable<(byte R, byte G, byte B)> Region(PngPixels png, int x0, int y0, int x1, int y1)
-    {
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                yield return Pixel(png, x, y);
-            }
-        }
-    }
-
-    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
-        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 }
