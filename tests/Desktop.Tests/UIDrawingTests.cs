@@ -83,6 +83,59 @@ public class UIDrawingTests
         Assert.Equal(before + 1, renderer.Fonts.Builds); // nothing new: no build
     });
 
+    [Fact]
+    public void Pictures_decode_when_first_drawn_into_as_many_atlas_pages_as_they_need_and_a_bad_one_is_said_once() => InWindow((host, renderer) =>
+    {
+        // Six pictures of 1000 x 1000: four fill a 2048 page, so five drawn take two pages and the sixth is never decoded.
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-atlas-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var source = new UIMemorySource("pictures");
+            var items = new List<string>();
+            for (var i = 0; i < 6; i++)
+            {
+                var image = Raylib.GenImageColor(1000, 1000, new Color(40 * i, 100, 200, 255));
+                var file = Path.Combine(dir, $"p{i}.png");
+                Assert.True(Raylib.ExportImage(image, file));
+                Raylib.UnloadImage(image);
+                source.With($"p{i}.png", File.ReadAllBytes(file));
+                items.Add($$"""{ "name": "p{{i}}", "type": "image", "file": "p{{i}}.png" }""");
+            }
+            // A picture whose header is right and whose data is not.
+            var broken = File.ReadAllBytes(Path.Combine(dir, "p0.png"));
+            Array.Fill(broken, (byte)0x5A, 40, broken.Length - 60);
+            source.With("bad.png", broken);
+            items.Add("""{ "name": "bad", "type": "image", "file": "bad.png" }""");
+            source.With(UIPackage.DescriptionFile, System.Text.Encoding.UTF8.GetBytes($$"""{ "name": "pictures", "items": [ {{string.Join(",", items)}} ] }"""));
+            var package = host.UI.Packages.AddPackage("pictures", source)!;
+            var errors = new List<string>();
+            host.Log.MessageReceived += (text, _, type) => { if (type == LogType.Error) errors.Add(text); };
+            foreach (var name in new[] { "p0", "p1", "p2", "p3", "p4", "bad" })
+            {
+                var shown = new UIImage { Item = package.GetItem(name) };
+                shown.SetSize(100, 100);
+                host.UIRoot.AddChild(shown);
+            }
+            for (var frame = 0; frame < 30; frame++)
+            {
+                renderer.Prepare(host.UIRoot);
+                Raylib.BeginDrawing();
+                renderer.Draw(host.UIRoot);
+                Raylib.EndDrawing();
+            }
+            Assert.Equal(2, renderer.Textures.PageCount);
+            Assert.Equal(6, renderer.Textures.Decoded); // five pictures and the bad one, each once
+            Assert.Contains("bad could not be decoded", Assert.Single(errors));
+            host.UI.Packages.RemovePackage("pictures");
+            Assert.Equal(0, renderer.Textures.PageCount);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    });
+
     /// <summary>Runs the body with a hidden window of its own X server and a renderer of a fresh engine.</summary>
     private static void InWindow(Action<EngineHost, UIRenderer> body) => TestWindow.Run(320, 180, host =>
     {
