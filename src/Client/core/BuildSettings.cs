@@ -51,6 +51,14 @@ public sealed class BuildSettings
     [JsonPropertyName("specifyPort")]
     public int SpecifyPort { get; set; } = 8083;
 
+    /// <summary>Whether the archives are one LZMA stream; the content packer writes them so, the unpack decodes them.</summary>
+    [JsonPropertyName("isCompression")]
+    public bool IsCompression { get; set; }
+
+    /// <summary>Whether the build uses a first package; the content packer then writes its list and archive.</summary>
+    [JsonPropertyName("isFirstPackage")]
+    public bool IsFirstPackage { get; set; }
+
     [JsonIgnore]
     public string DeveloperWebUrl => DeveloperHost.TrimEnd('/') + "/platform/";
 
@@ -87,6 +95,8 @@ public sealed class BuildSettings
         Stavix.AppConst.DeriveModes(VersionInfo.BType);
         VersionInfo.SpecifyIP = SpecifyIP;
         VersionInfo.SpecifyPort = SpecifyPort;
+        VersionInfo.IsCompression = IsCompression;
+        VersionInfo.IsFirstPackage = IsFirstPackage;
     }
 }
 

@@ -77,7 +77,7 @@ internal static class PagePreview
                 return false;
             }
         }
-        ShippedPackages.CopyIntoDataFolder();
+        ShippedPackages.UnpackIntoDataFolder();
         lua.InitStart();
         try
         {
