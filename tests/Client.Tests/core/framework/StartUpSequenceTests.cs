@@ -53,7 +53,8 @@ public class StartUpSequenceTests
     {
         using var fx = new StartUpFixture(BT.DEVELOP);
         fx.Start();
-        fx.RunUntil(() => Language.IsInitComplete, "the full language table");
+        // The shipped archive's unpack is polled on the timer service, so the clock must move to get there.
+        fx.RunUntil(() => Language.IsInitComplete, "the full language table", 0.05);
         var left = fx.Screen.leftText!;
         Assert.Equal(Language.Get2("UPDATE_36"), left.Text);
 
