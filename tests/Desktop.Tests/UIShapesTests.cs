@@ -127,7 +127,7 @@ public class UIShapesTests
         using var renderer = new UIRenderer(host.UI);
         for (var frame = 1; frame <= 10; frame++)
         {
-            input.Poll(host.UIRoot, frame);
+            input.Poll(host.UIRoot, host.Pointer, frame);
             host.Tick();
             renderer.Prepare(host.UIRoot);
             Raylib.BeginDrawing();
