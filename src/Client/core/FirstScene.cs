@@ -4,8 +4,9 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name (the scene loader, the attribution component and the network diagnostics), and the
-/// framework's object "GameManager" whose entry component starts the framework and with it the start-up.
+/// persistent objects the game finds by name (the scene loader, the attribution component and the network
+/// diagnostics), the debug overlays, and the framework's object "GameManager" whose entry component starts the
+/// framework and with it the start-up.
 /// </summary>
 public static class FirstScene
 {
@@ -31,6 +32,11 @@ public static class FirstScene
         var pings = new GameObject(host, nameof(PingManager));
         GameObject.DontDestroyOnLoad(pings);
         pings.AddComponent<PingManager>();
+        // The debug overlays; they switch themselves off where the build has no screen log.
+        var overlays = new GameObject(host, "DebugOverlays");
+        GameObject.DontDestroyOnLoad(overlays);
+        overlays.AddComponent<ScreenLogConsole>();
+        overlays.AddComponent<ShowFPS>();
         if (!withStartUp)
         {
             return settings;
