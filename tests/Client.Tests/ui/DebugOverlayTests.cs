@@ -157,7 +157,8 @@ public sealed class DebugOverlayTests : IDisposable
     public void Without_the_screen_log_nothing_is_registered_or_drawn(VersionInfo.BUILD_TYPE type, bool shown)
     {
         VersionInfo.BType = type;
-        FirstScene.Build(_engine.Host, withStartUp: false);
+        FirstScene.Build(_engine.Host, withStartUp: false); // the settings decide the screen log
+        FirstScene.AddDebugOverlays(_engine.Host);
         Assert.Equal(shown, ScreenLogConsole.Instance != null);
         ScreenLogConsole.Instance?.Visible = true;
         _engine.Host.Log.Write(LogType.Log, "a line");
