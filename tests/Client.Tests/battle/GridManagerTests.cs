@@ -85,6 +85,8 @@ public sealed class GridManagerTests : IDisposable
         Stavix.AppConst.language = "en";
         CoroutineManager.ResetForTests();
         new GameObject(host, "GameManager").AddComponent<CoroutineManager>();
+        // Package files are read at once, so that the star's load is delivered on a known later frame.
+        host.Bundles.ReadFile = path => Task.FromResult(File.ReadAllBytes(path));
         ShippedPackages.UnpackIntoDataFolder();
         var board = new GameObject(host, "GridManager") { tag = GridManager.ObjectTag }.AddComponent<GridManager>();
 
@@ -95,10 +97,7 @@ public sealed class GridManagerTests : IDisposable
         Assert.Equal(1.54f, board.hexHeight, 3);
         Assert.Equal(57, board.HexList.Count);
         var grid = board.hexGridGO!.transform;
-        for (var frame = 0; frame < 30 && grid.childCount == 57; frame++)
-        {
-            _engine.Frames(1);
-        }
+        _engine.Frames(5);
         var star = Assert.Single(grid.Children, c => !board.HexList.Contains(c.gameObject));
         var starred = board.GetHexByVector2(new Vector2(2, 0))!.transform.localPosition;
         AssertNear(starred with { Y = 0.1f }, star.localPosition);
