@@ -4,7 +4,7 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name (the scene loader and the attribution component), and the
+/// persistent objects the game finds by name (the scene loader, the attribution component and the network diagnostics), and the
 /// framework's object "GameManager" whose entry component starts the framework and with it the start-up. The
 /// client's component types for scene data are registered with the engine first.
 /// </summary>
@@ -31,6 +31,9 @@ public static class FirstScene
         var kochava = new GameObject(host, Kochava.ObjectName);
         GameObject.DontDestroyOnLoad(kochava);
         kochava.AddComponent<Kochava>();
+        var pings = new GameObject(host, nameof(PingManager));
+        GameObject.DontDestroyOnLoad(pings);
+        pings.AddComponent<PingManager>();
         if (!withStartUp)
         {
             return settings;
