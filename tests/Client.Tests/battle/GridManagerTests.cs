@@ -101,7 +101,7 @@ public sealed class GridManagerTests : IDisposable
         var star = Assert.Single(grid.Children, c => !board.HexList.Contains(c.gameObject));
         var starred = board.GetHexByVector2(new Vector2(2, 0))!.transform.localPosition;
         AssertNear(starred with { Y = 0.1f }, star.localPosition);
-        Assert.DoesNotContain(_engine.Lines, l => l.Type is Vorn.Engine.LogType.Error or Vorn.Engine.LogType.Exception);
+        Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Error or LogType.Exception);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
