@@ -5,8 +5,9 @@ namespace Vorn.Client;
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
 /// persistent objects the game finds by name (the scene loader, the attribution component and the network
-/// diagnostics), and with the start-up the debug overlays and the framework's object "GameManager" whose entry component starts the
-/// framework and with it the start-up.
+/// diagnostics), and with the start-up the debug overlays and the framework's object "GameManager" whose entry
+/// component starts the framework and with it the start-up. The client's component types for scene data are
+/// registered with the engine first.
 /// </summary>
 public static class FirstScene
 {
@@ -20,6 +21,8 @@ public static class FirstScene
     /// </summary>
     public static GameObject Build(EngineHost host, bool withStartUp = true)
     {
+        // Before the first package opens: its scenes and templates name these types.
+        ClientComponentTypes.Register(host);
         var settings = new GameObject(host, SettingsObjectName);
         GameObject.DontDestroyOnLoad(settings);
         settings.AddComponent<AppSeting>();
