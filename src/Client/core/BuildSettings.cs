@@ -51,6 +51,10 @@ public sealed class BuildSettings
     [JsonPropertyName("specifyPort")]
     public int SpecifyPort { get; set; } = 8083;
 
+    /// <summary>Where the desktop's attribution stand-in posts its events and asks for the install attribution; empty: only logged.</summary>
+    [JsonPropertyName("attributionUrl")]
+    public string AttributionUrl { get; set; } = "";
+
     [JsonIgnore]
     public string DeveloperWebUrl => DeveloperHost.TrimEnd('/') + "/platform/";
 

@@ -14,7 +14,7 @@ public sealed partial class EngineHost
     /// <summary>The attribution service; a desktop has only the local stand-in.</summary>
     public IAttribution Attribution
     {
-        get => _attribution ??= new LocalAttribution(Log);
+        get => _attribution ??= new LocalAttribution(this);
         set => _attribution = value;
     }
 
