@@ -26,7 +26,7 @@ public sealed class AccountService
     private readonly Dictionary<(string Type, string User), string> _social = new();
     private readonly Dictionary<string, string> _refusals = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, string>[]> _attributionEvents = new();
-    private int _next = 100000;
+    private int _next = 7310000;
 
     /// <summary>The install attribution that "/attribution" answers.</summary>
     public string Attribution { get; set; } = "{\"network\":\"organic\",\"campaign\":\"none\"}";

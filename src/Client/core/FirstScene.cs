@@ -4,7 +4,8 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name (the scene loader and the attribution component), and the
+/// persistent objects the game finds by name (the scene loader, the attribution component and the push and
+/// local notification components), and the
 /// framework's object "GameManager" whose entry component starts the framework and with it the start-up.
 /// </summary>
 public static class FirstScene
@@ -28,6 +29,10 @@ public static class FirstScene
         var kochava = new GameObject(host, Kochava.ObjectName);
         GameObject.DontDestroyOnLoad(kochava);
         kochava.AddComponent<Kochava>();
+        var notification = new GameObject(host, ServiceNotification.ObjectName);
+        GameObject.DontDestroyOnLoad(notification);
+        notification.AddComponent<ServiceNotification>();
+        notification.AddComponent<Notification>();
         if (!withStartUp)
         {
             return settings;
