@@ -28,7 +28,13 @@ public sealed class DesktopOptions
     /// <summary>The client's own pages to show at start, in order (see <see cref="PageNames"/>).</summary>
     public List<string> ShowPages { get; } = new();
 
-    public static readonly string[] PageNames = ["loading", "notice", "messagebox"];
+    /// <summary>A scene of the shipped scene packages to show from its main camera instead of starting the game.</summary>
+    public string? ShowScene { get; private set; }
+
+    /// <summary>Leaves the 3D scenes undrawn (the UI alone), for comparing frames.</summary>
+    public bool NoScene { get; private set; }
+
+    public static readonly string[] PageNames = ["loading", "notice", "messagebox", "longtext", "hud"];
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -81,6 +87,15 @@ public sealed class DesktopOptions
                         break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = NextInt(1); break;
+                    case "--no-scene": o.NoScene = true; break;
+                    case "--show-scene":
+                        var scene = Next();
+                        if (scene.Length == 0 || scene.Contains('/') || scene.Contains('.'))
+                        {
+                            throw new ArgumentException($"--show-scene needs a scene name, not '{scene}'");
+                        }
+                        o.ShowScene = scene;
+                        break;
                     case "--input":
                         var file = Next();
                         try
@@ -121,5 +136,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--no-scene] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
 }

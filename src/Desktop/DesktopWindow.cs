@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vorn.Desktop.Scene;
 using Vorn.Desktop.UI;
 using Vorn.Engine;
 using Vorn.Engine.UI;
@@ -7,8 +8,9 @@ using Vorn.Engine.UI;
 namespace Vorn.Desktop;
 
 /// <summary>
-/// The native window: runs the engine's frames at 30 a second; draws the scenes scaled from the design size
-/// (the start-up banner while no UI shows), then the UI at the window's own resolution; mouse and keys go to the UI.
+/// The native window: runs the engine's frames at 30 a second; draws the scenes' cameras, then the UI, straight
+/// at the window's own size (the start-up banner, while nothing else shows, is scaled from the design size);
+/// mouse and keys go to the UI.
 /// </summary>
 internal sealed class DesktopWindow : IDisposable
 {
@@ -18,10 +20,10 @@ internal sealed class DesktopWindow : IDisposable
 
     private readonly EngineHost _host;
     private readonly DesktopOptions _options;
-    private RenderTexture2D _canvas;
     private Font _font;
     private bool _ownFont;
     private UIRenderer? _ui;
+    private SceneRenderer? _scene;
     private readonly UIInputBridge _input = new();
     private int _frameRate = Stavix.AppConst.GameFrameRate;
 
@@ -43,8 +45,6 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(Stavix.AppConst.GameFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
         _host.Clipboard = new RaylibClipboard();
-        _canvas = Raylib.LoadRenderTexture(DesignWidth, DesignHeight);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         if (File.Exists(FontPath))
         {
             _font = Raylib.LoadFontEx(FontPath, 64, null, 0);
@@ -58,8 +58,9 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetContentScaleFactor(DesignWidth, DesignHeight);
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
+        _scene = new SceneRenderer(_host, _ui.Fonts);
         _input.Script = _options.Input;
-        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Clock.frameCount));
+        _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
     }
 
@@ -76,19 +77,21 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Runs until the window closes or a quit is requested; returns the exit status.</summary>
     public int Run()
     {
-        while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !_host.QuitRequested && Step())
         {
-            _host.Tick();
-            FollowFrameRate();
-            Draw(out var shot);
-            _host.EndFrame();
-            if (shot)
-            {
-                break;
-            }
         }
         _host.NotifyQuit();
         return 0;
+    }
+
+    /// <summary>One whole frame: the engine's tick, the drawing, the end of the frame. False once the screenshot is taken.</summary>
+    public bool Step()
+    {
+        _host.Tick();
+        FollowFrameRate();
+        Draw(out var shot);
+        _host.EndFrame();
+        return !shot;
     }
 
     // The client chooses its frame rate through the engine clock.
@@ -106,21 +109,25 @@ internal sealed class DesktopWindow : IDisposable
     {
         screenshotTaken = false;
         var root = _host.UIRoot;
+        _host.ScreenWidth = Raylib.GetScreenWidth();
+        _host.ScreenHeight = Raylib.GetScreenHeight();
         _ui!.Prepare(root);
-        Raylib.BeginTextureMode(_canvas);
+        var drawScene = !_options.NoScene;
+        if (drawScene)
+        {
+            _scene!.Prepare();
+        }
+
+        Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(22, 28, 40, 255));
-        if (!_ui.HasContent(root))
+        if (drawScene)
+        {
+            _scene!.DrawScreen();
+        }
+        if (!_ui.HasContent(root) && !(drawScene && _scene!.HasScreenCamera))
         {
             DrawBanner();
         }
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var scaler = new DesignScaler(DesignWidth, DesignHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var source = new Rectangle(0, 0, DesignWidth, -DesignHeight); // render textures are stored upside down
-        var target = new Rectangle(scaler.Offset.X, scaler.Offset.Y, DesignWidth * scaler.Scale, DesignHeight * scaler.Scale);
-        Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0f, Color.White);
         _ui.Draw(root);
         if (_options.ScreenshotPath != null && _host.Clock.frameCount >= _options.Frames)
         {
@@ -138,8 +145,11 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    // Drawn in design coordinates, scaled into the window by the 2D camera (no off-screen copy).
     private void DrawBanner()
     {
+        var scaler = new DesignScaler(DesignWidth, DesignHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginMode2D(new Camera2D(scaler.Offset, Vector2.Zero, 0f, scaler.Scale));
         var y = DesignHeight / 2f - BannerLines.Count * 45f;
         var size = 96f;
         foreach (var line in BannerLines)
@@ -150,16 +160,17 @@ internal sealed class DesktopWindow : IDisposable
             size = 56f;
         }
         Raylib.DrawRectangleLinesEx(new Rectangle(24, 24, DesignWidth - 48, DesignHeight - 48), 6f, new Color(120, 96, 60, 255));
+        Raylib.EndMode2D();
     }
 
     public void Dispose()
     {
+        _scene?.Dispose();
         _ui?.Dispose();
         if (_ownFont)
         {
             Raylib.UnloadFont(_font);
         }
-        Raylib.UnloadRenderTexture(_canvas);
         Raylib.CloseWindow();
     }
 }

@@ -49,7 +49,8 @@ public static class Program
         };
         window.Open();
         // A look at UI content shows only the items asked for, without the start-up over them.
-        FirstScene.Build(host, withStartUp: options.ShowUI.Count == 0 && options.ShowPages.Count == 0);
+        FirstScene.Build(host, withStartUp: options.ShowUI.Count == 0 && options.ShowPages.Count == 0 && options.ShowScene == null);
+        Vorn.Desktop.Scene.ScenePreview.Show(host, options.ShowScene);
         Vorn.Desktop.UI.UIPreview.Show(host, options.ShowUI);
         Vorn.Desktop.UI.PagePreview.Show(host, options.ShowPages);
         return window.Run();

@@ -22,8 +22,9 @@ public sealed class AccountLockScreenshotTests
         web.Accounts.SetLock("locked-account", "30");
         var data = Path.Combine(Path.GetTempPath(), "vorn-lock-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(data, "lock.png");
-        var time = new ManualTimeSource();
-        var host = new EngineHost(new EngineOptions { TimeSource = time, PersistentDataPath = data });
+        // The whole client on the real clock, as the program runs it: its start-up requests wait on loopback replies
+        // that a stepped clock could overtake on a loaded machine; nothing here is timed.
+        var host = new EngineHost(new EngineOptions { PersistentDataPath = data });
         EngineHost.Current = host;
         var lines = new List<string>();
         host.Log.MessageReceived += (text, _, _) =>
@@ -48,8 +49,6 @@ public sealed class AccountLockScreenshotTests
             while ((panel = Vorn.Game.Main.Inst?.m_aGameApp?.m_aVornLogin?.block) == null)
             {
                 Assert.True(watch.Elapsed < Patience, "the lock panel did not show; the log ends with:\n" + string.Join("\n", lines.TakeLast(15)));
-                // Small steps, so that a reply on loopback is never overtaken by a request's time-out on the test clock.
-                time.Advance(0.002);
                 host.Frame();
                 Thread.Yield();
             }

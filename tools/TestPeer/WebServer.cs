@@ -29,6 +29,10 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
     public const string ExceptionPath = "/exception";
     public const string StorePath = "/store";
 
+    /// <summary>The update server's two trees: the primary address and the fallback.</summary>
+    public const string UpdateTree = "/platform/";
+    public const string UpdateTree2 = "/platform2/";
+
     public static readonly string[] ConfigPaths = { DevConfigPath, SystemIdConfigPath, LiveConfigPath };
 
     private readonly object _gate = new();
@@ -56,6 +60,12 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
     public int GameServerPort { get; set; } = PeerSettings.DefaultGamePort;
 
     public string GameServerName { get; set; } = "Dustreach";
+
+    /// <summary>
+    /// The folder both update trees serve (as ContentPack writes it: "windows/files.txt", "windows/VERSION/PATH");
+    /// null serves none.
+    /// </summary>
+    public string? UpdateRoot { get; set; }
 
     /// <summary>The version check's "needUpdate"; null leaves the key out.</summary>
     public string? NeedUpdate
@@ -104,8 +114,8 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
             var b = BaseUrl;
             var config = new Dictionary<string, string>(StringComparer.Ordinal)
             {
-                ["UpdateUrl"] = b + "/platform/",
-                ["UpdateUrl2"] = b + "/platform/",
+                ["UpdateUrl"] = b + UpdateTree,
+                ["UpdateUrl2"] = b + UpdateTree2,
                 ["ServerListUrl"] = b + ServerListPath,
                 ["AccountRegistertURL"] = b + "/account/register",
                 ["AccountLoginURL"] = b + "/account/login",
@@ -198,7 +208,9 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         var record = new WebRequestRecord(request.Method, request.Path.Value ?? "/", request.Host.Value ?? "",
             isForm ? ParseForm(body) : Array.Empty<KeyValuePair<string, string>>(), body);
         _received.Add(record);
-        Log?.Invoke($"web: {record.Method} {record.Path}");
+
+        var range = request.Headers.Range.ToString();
+        Log?.Invoke(range.Length > 0 ? $"web: {record.Method} {record.Path} {range}" : $"web: {record.Method} {record.Path}");
 
         var fault = TakeFault(record.Path);
         if (fault != null)
@@ -261,6 +273,9 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
             case StorePath when request.Method == "GET":
                 await WriteText(context, "store page", "text/plain");
                 return;
+            case var path when request.Method == "GET" && UpdateFile(path) is { } file:
+                await UpdateFiles.Serve(context, file, fault);
+                return;
             default:
                 context.Response.StatusCode = 404;
                 await WriteText(context, "not found", "text/plain");
@@ -308,10 +323,31 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
     }
 
+    // The file an update tree's address names, or null when it names none (or would leave the tree).
+    private string? UpdateFile(string path)
+    {
+        var root = UpdateRoot;
+        string? rest = path.StartsWith(UpdateTree, StringComparison.Ordinal) ? path[UpdateTree.Length..]
+            : path.StartsWith(UpdateTree2, StringComparison.Ordinal) ? path[UpdateTree2.Length..] : null;
+        if (root == null || string.IsNullOrEmpty(rest))
+        {
+            return null;
+        }
+        var fullRoot = Path.GetFullPath(root).TrimEnd('/') + "/";
+        var full = Path.GetFullPath(Path.Combine(fullRoot, Uri.UnescapeDataString(rest)));
+        return full.StartsWith(fullRoot, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+    }
+
+    // A fault of the exact path, else one set on the whole update tree the path is in.
     private WebFault? TakeFault(string path)
     {
         lock (_gate)
         {
+            if (!_faults.ContainsKey(path) && UpdateFile(path) != null)
+            {
+                path = path.StartsWith(UpdateTree, StringComparison.Ordinal) ? UpdateTree
+                    : path.StartsWith(UpdateTree2, StringComparison.Ordinal) ? UpdateTree2 : path;
+            }
             if (!_faults.TryGetValue(path, out var fault))
             {
                 return null;

@@ -2,6 +2,11 @@
 -- page manager and the main HUD's functions, and declares the global message hook of the scripts.
 require "UIManager"
 require "UIMainFun"
+require "MapMenu"
+
+-- The world map's noise level by distance from the own city; the sample has no noise to change.
+NpcTalkMgr = NpcTalkMgr or {}
+NpcTalkMgr.SetNoiseStateBySize = NpcTalkMgr.SetNoiseStateBySize or function(dis) end
 
 -- Every message received in game comes here first; the sample scripts take none, so the client's own
 -- handlers see them all.

@@ -55,6 +55,14 @@ public sealed class BuildSettings
     [JsonPropertyName("attributionUrl")]
     public string AttributionUrl { get; set; } = "";
 
+    /// <summary>Whether the archives are one LZMA stream; the content packer writes them so, the unpack decodes them.</summary>
+    [JsonPropertyName("isCompression")]
+    public bool IsCompression { get; set; }
+
+    /// <summary>Whether the build uses a first package; the content packer then writes its list and archive.</summary>
+    [JsonPropertyName("isFirstPackage")]
+    public bool IsFirstPackage { get; set; }
+
     [JsonIgnore]
     public string DeveloperWebUrl => DeveloperHost.TrimEnd('/') + "/platform/";
 
@@ -91,6 +99,8 @@ public sealed class BuildSettings
         Stavix.AppConst.DeriveModes(VersionInfo.BType);
         VersionInfo.SpecifyIP = SpecifyIP;
         VersionInfo.SpecifyPort = SpecifyPort;
+        VersionInfo.IsCompression = IsCompression;
+        VersionInfo.IsFirstPackage = IsFirstPackage;
     }
 }
 

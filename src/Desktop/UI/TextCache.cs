@@ -72,6 +72,11 @@ internal sealed class TextCache : IDisposable
         foreach (var (field, entry) in _changed)
         {
             var layout = field.Layout;
+            entry.Empty = !HasInk(layout);
+            if (entry.Empty)
+            {
+                continue;
+            }
             var (ox, oy, w, h) = Bounds(field, layout);
             var pw = (int)Math.Clamp(MathF.Ceiling(w * entry.Scale), 1, MaxTexture);
             var ph = (int)Math.Clamp(MathF.Ceiling(h * entry.Scale), 1, MaxTexture);
@@ -92,7 +97,7 @@ internal sealed class TextCache : IDisposable
     }
 
     public (RenderTexture2D Target, Vector2 Origin, Vector2 Size)? Get(UITextField field) =>
-        _entries.TryGetValue(field, out var e) ? (e.Target, e.Origin, e.Size) : null;
+        _entries.TryGetValue(field, out var e) && !e.Empty && e.Target.Id != 0 ? (e.Target, e.Origin, e.Size) : null;
 
     /// <summary>Drops the textures of fields not drawn for a while or disposed.</summary>
     public void Sweep()
@@ -101,7 +106,10 @@ internal sealed class TextCache : IDisposable
         {
             if (field.IsDisposed || _frame - entry.LastFrame > KeepFrames)
             {
-                Raylib.UnloadRenderTexture(entry.Target);
+                if (entry.Target.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(entry.Target);
+                }
                 _entries.Remove(field);
             }
         }
@@ -128,6 +136,10 @@ internal sealed class TextCache : IDisposable
         }
         return (minX, minY, Math.Max(1, maxX - minX), Math.Max(1, maxY - minY));
     }
+
+    // On software GL every drawn pixel costs: a field with nothing to show (most often an empty one) draws nothing.
+    private static bool HasInk(UITextLayout layout) =>
+        layout.Lines.Any(l => l.Glyphs.Any(g => g.Codepoint is not (' ' or '\t')));
 
     private static RenderTexture2D NewTarget(int w, int h)
     {
@@ -192,5 +204,7 @@ internal sealed class TextCache : IDisposable
         public int LastFrame { get; set; }
         public Vector2 Origin { get; set; }
         public Vector2 Size { get; set; }
+        /// <summary>Nothing to draw (no visible glyphs); the texture, if any, is stale.</summary>
+        public bool Empty { get; set; }
     }
 }

@@ -42,6 +42,10 @@ internal sealed class TextureCache : IDisposable
         {
             return null;
         }
+        if (texture.RendererData is TextureRegion drawn)
+        {
+            return drawn; // a picture the renderer draws itself (a camera's target texture)
+        }
         if (texture.Item is { } item)
         {
             if (!_atlases.TryGetValue(item.Package, out var atlas))

@@ -134,10 +134,13 @@ internal sealed class UIRenderer : IDisposable
                 var (x, y, w, h) = loader.ContentRect;
                 DrawPicture(region, t.Item?.Scale9, new Rectangle(x, y, w, h), loader.Color, alpha);
                 break;
-            case UITextField field when _text.Get(field) is { } cached:
-                var tex = cached.Target.Texture;
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-                    new Rectangle(cached.Origin.X, cached.Origin.Y, cached.Size.X, cached.Size.Y), Vector2.Zero, 0, Tint(UIColor.White, alpha));
+            case UITextField field:
+                if (_text.Get(field) is { } cached)
+                {
+                    var tex = cached.Target.Texture;
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+                        new Rectangle(cached.Origin.X, cached.Origin.Y, cached.Size.X, cached.Size.Y), Vector2.Zero, 0, Tint(UIColor.White, alpha));
+                }
                 if (field is UITextInput { Focused: true } input && (int)(_ui.Host.Clock.unscaledTime * 2) % 2 == 0)
                 {
                     DrawCaret(input, alpha);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Vorn.Engine.UI;
+
 namespace Vorn.Engine;
 
 /// <summary>
@@ -7,5 +10,34 @@ namespace Vorn.Engine;
 /// </summary>
 public static class EngineComponentTypes
 {
-    public static ComponentTypeList List() => new("engine");
+    public static ComponentTypeList List() => new ComponentTypeList("engine")
+        .Register<Camera>("Camera", f => f
+            .Number("fieldOfView", (c, v) => c.fieldOfView = v)
+            .Bool("orthographic", (c, v) => c.orthographic = v)
+            .Number("orthographicSize", (c, v) => c.orthographicSize = v)
+            .Number("nearClipPlane", (c, v) => c.nearClipPlane = v)
+            .Number("farClipPlane", (c, v) => c.farClipPlane = v)
+            .Number("depth", (c, v) => c.depth = v)
+            .Integer("cullingMask", (c, v) => c.cullingMask = v)
+            .Enum<CameraClearFlags>("clearFlags", (c, v) => c.clearFlags = v)
+            .Colour("backgroundColor", (c, v) => c.backgroundColor = Colour(v)))
+        .Register<MeshRenderer>("MeshRenderer", f => f
+            .Entry("model", (c, e) => c.model = new ModelAsset(e.Path, e.Bytes))
+            .Entry("texture", (c, e) => c.texture = Texture2D.FromPng(e.Path, e.Bytes))
+            .Colour("color", (c, v) => c.color = Colour(v)))
+        .Register<BoxCollider>("BoxCollider", f => f
+            .Vector("center", (c, v) => c.center = v)
+            .Vector("size", (c, v) => c.size = v))
+        .Register<TextPlate>("TextPlate", f => f
+            .Text("text", (c, v) => c.text = v)
+            .Integer("fontSize", (c, v) => c.fontSize = v)
+            .Colour("textColor", (c, v) => c.textColor = Colour(v))
+            .Number("height", (c, v) => c.height = v))
+        .Register<Billboard>("Billboard");
+
+    private static UIColor Colour(Vector4 v)
+    {
+        static byte B(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0, 255);
+        return new UIColor(B(v.X), B(v.Y), B(v.Z), B(v.W));
+    }
 }

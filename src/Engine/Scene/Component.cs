@@ -26,6 +26,9 @@ public abstract class Component
     internal bool EnabledCalled { get; set; }
     internal bool Destroyed { get; set; }
 
+    /// <summary>Whether it was destroyed (with its object or alone).</summary>
+    public bool IsDestroyed => Destroyed;
+
     /// <summary>Whether the component takes part in the frame (Update, OnEnable...).</summary>
     public bool enabled
     {

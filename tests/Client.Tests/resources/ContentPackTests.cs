@@ -45,7 +45,14 @@ public class ContentPackTests : IDisposable
             var bundle = AssetBundle.LoadFromMemory(engine.Host, File.ReadAllBytes(Path.Combine(first, plan.File)), plan.Name);
             foreach (var asset in plan.Assets)
             {
-                Assert.NotNull(bundle.LoadAsset(asset.Name));
+                if (asset.Kind == "scene")
+                {
+                    Assert.Contains(asset.Name, bundle.GetAllScenePaths()); // a scene loads by name, not as an asset
+                }
+                else
+                {
+                    Assert.NotNull(bundle.LoadAsset(asset.Name));
+                }
                 if (asset.Name.StartsWith("assets/build/", StringComparison.Ordinal) && !plan.Name.StartsWith("ui/", StringComparison.Ordinal))
                 {
                     var resourcePath = asset.Entry[..asset.Entry.LastIndexOf('.')];

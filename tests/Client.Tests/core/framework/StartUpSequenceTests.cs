@@ -36,7 +36,7 @@ public class StartUpSequenceTests
         Assert.Equal(new[]
         {
             "BeginToGetTheConfiguration", "SucceedToGetTheConfiguration", "BeginToCheckVersionInfo", "SucceedToCheckVersionInfo",
-            "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
+            "BeginToDecompressFiles", "SucceedToDecompressFiles", "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
         }, fx.Events);
         Assert.Contains(fx.Engine.Lines, l => l.Text == "Config Url " + fx.Web.BaseUrl + GameManager.DevConfigPath);
         Assert.True(Language.IsInitComplete);
@@ -53,7 +53,8 @@ public class StartUpSequenceTests
     {
         using var fx = new StartUpFixture(BT.DEVELOP);
         fx.Start();
-        fx.RunUntil(() => Language.IsInitComplete, "the full language table");
+        // The shipped archive's unpack is polled on the timer service, so the clock must move to get there.
+        fx.RunUntil(() => Language.IsInitComplete, "the full language table", 0.05);
         var left = fx.Screen.leftText!;
         Assert.Equal(Language.Get2("UPDATE_36"), left.Text);
 

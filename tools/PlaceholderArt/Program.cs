@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Vorn.PlaceholderArt;
+
+/// <summary>
+/// Writes the placeholder scenes and templates of the sample content (content/assets) with the plain coloured
+/// models they draw, each model beside the documents of its package. Run it again after changing a shape or a
+/// scene; the files it writes are committed.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var assets = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "content", "assets");
+        var models = new Dictionary<string, byte[]>();
+        var temp = Path.Combine(Path.GetTempPath(), $"vorn-art-{Environment.ProcessId}.glb");
+        foreach (var (name, build) in Models())
+        {
+            var writer = new GlbWriter();
+            build(writer);
+            writer.Save(temp, name);
+            models[name] = File.ReadAllBytes(temp);
+        }
+        File.Delete(temp);
+        foreach (var (path, json, used) in SceneContent.All())
+        {
+            var file = Path.Combine(assets, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, SceneContent.Write(json));
+            Console.WriteLine($"PlaceholderArt: {file}");
+            // The package's models sit in the folder named like the document (its package by the naming rule).
+            var folder = Path.Combine(Path.GetDirectoryName(file)!, Path.GetFileNameWithoutExtension(path));
+            if (path.StartsWith("test/", StringComparison.Ordinal))
+            {
+                folder = Path.GetDirectoryName(file)!;
+            }
+            foreach (var model in used)
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllBytes(Path.Combine(folder, model + ".glb"), models[model]);
+            }
+        }
+        return 0;
+    }
+
+    private static IEnumerable<(string Name, Action<GlbWriter> Build)> Models()
+    {
+        var grass = Rgb(96, 150, 72);
+        var earth = Rgb(120, 92, 60);
+        var stone = Rgb(170, 168, 160);
+        var roof = Rgb(168, 66, 50);
+        var wood = Rgb(150, 110, 70);
+
+        // A pointy-top hex of the world map's cell size (centre to corner 0.781), a thin slab.
+        yield return ("hex_tile", w => w.Prism(Hex(0.781f * 0.985f), -0.06f, 0.0f, Rgb(112, 160, 84), earth));
+        // The city's ground: a broad slab with its top at y = 0.
+        yield return ("ground", w => w.Box(new Vector3(-40, -0.5f, -40), new Vector3(40, 0, 40), grass, earth));
+        // A building: stone walls under a red roof, 2 x 2 at the base.
+        yield return ("building", w =>
+        {
+            w.Box(new Vector3(-1, 0, -1), new Vector3(1, 1.4f, 1), stone, stone);
+            w.Pyramid(new Vector3(-1.2f, 1.4f, -1.2f), new Vector3(1.2f, 1.4f, 1.2f), 2.4f, roof);
+        });
+        // A unit cube centred on its origin, for props (balloons, gifts, machines).
+        yield return ("cube", w => w.Box(new Vector3(-0.5f), new Vector3(0.5f), wood, wood));
+    }
+
+    private static Vector2[] Hex(float outer) =>
+        Enumerable.Range(0, 6).Select(i =>
+        {
+            var a = MathF.PI / 180f * (90 + 60 * i); // pointy top: a corner along +z
+            return new Vector2(outer * MathF.Cos(a), outer * MathF.Sin(a));
+        }).ToArray();
+
+    private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Vorn.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        return Directory.GetCurrentDirectory();
+    }
+}

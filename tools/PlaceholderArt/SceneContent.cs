@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vorn.PlaceholderArt;
+
+/// <summary>
+/// The sample scenes and templates the logics load, with the object names they look up. Each scene package
+/// carries the placeholder models it draws (the same bytes in every package, so they share one GPU copy).
+/// </summary>
+internal static class SceneContent
+{
+    private const string MainCameraTag = "MainCamera";
+    private const float ColumnStep = 2 * 0.781f * 0.866025404f;
+    private const float RowStep = 1.5f * 0.781f;
+
+    /// <summary>(resource path of the document, its JSON, the models its package needs).</summary>
+    public static IEnumerable<(string Path, JsonNode Json, string[] Models)> All()
+    {
+        yield return ("scenes/city_base_main.scene", Scene(City()), ["ground", "building", "cube"]);
+        yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["hex_tile"]);
+        yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground", "cube"]);
+        yield return ("scenes/junk_plant.scene", Scene(JunkPlant()), ["ground", "cube", "building"]);
+        yield return ("Hex_WorldMap.prefab", new SceneNode("Hex_WorldMap").Model("Hex_WorldMap/hex_tile.glb").ToJson(), ["hex_tile"]);
+        var build = new SceneNode("Hex_Build");
+        build.Model("test/hex_tile.glb");
+        build.Add(new SceneNode("build") { Position = new Vector3(0, 0, 0), Scale = new Vector3(0.3f) }).Model("test/building.glb");
+        yield return ("test/Hex_Build.prefab", build.ToJson(), ["hex_tile", "building"]);
+        yield return ("test/Quad_1.prefab", new SceneNode("Quad_1").ToJson(), []);
+        yield return ("ArtResources/Models/others/MarchLine/Prefab/LineRender.prefab", new SceneNode("LineRender").ToJson(), []);
+        yield return ("Cross.prefab", new SceneNode("Cross").ToJson(), []);
+    }
+
+    private static JsonObject Scene(params SceneNode[] roots) => new() { ["roots"] = new JsonArray(roots.Select(r => (JsonNode)r.ToJson()).ToArray()) };
+
+    private static SceneNode Camera(Vector3 position, Vector3 euler, float fieldOfView = 60) =>
+        new SceneNode("Main Camera") { Tag = MainCameraTag, Position = position, Rotation = euler }.MainCamera(fieldOfView);
+
+    private static SceneNode[] City()
+    {
+        const string p = "scenes/city_base_main/";
+        var roots = new List<SceneNode> { Camera(new Vector3(-2, 10, -27), new Vector3(45, 0, 0)) };
+        roots.Add(new SceneNode("ground").Model(p + "ground.glb"));
+        var slots = new SceneNode("CityMap");
+        roots.Add(slots);
+        // Buildings in a 5 x 4 block before the camera, facilities in a band behind them.
+        for (var i = 0; i < 20; i++)
+        {
+            var at = new Vector3(-12 + i % 5 * 5f, 0, -20 + i / 5 * 5f);
+            slots.Add(new SceneNode("pos_" + (i + 1)) { Layer = 8, Position = at }).Add(new SceneNode("building")).Model(p + "building.glb");
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            var at = new Vector3(-16 + i % 10 * 3.2f, 0, 2 + i / 10 * 3f);
+            slots.Add(new SceneNode("pos_" + (101 + i)) { Layer = 8, Position = at })
+                .Add(new SceneNode("building") { Scale = new Vector3(0.5f) }).Model(p + "building.glb");
+        }
+        roots.Add(new SceneNode("huntPoint") { Position = new Vector3(8, 0, -22) });
+        roots.Add(new SceneNode("visitorPoint") { Position = new Vector3(-14, 0, -24) });
+        roots.Add(Prop("Gift", "Gift", new Vector3(4, 0.5f, -23), p));
+        roots.Add(Prop("Balloon", "Balloon", new Vector3(-8, 4, -16), p));
+        roots.Add(Prop("Hunt", "Hunt", new Vector3(8, 0.5f, -21), p));
+        return roots.ToArray();
+    }
+
+    private static SceneNode Prop(string name, string tag, Vector3 at, string package) =>
+        new SceneNode(name) { Tag = tag, Position = at }.Model(package + "cube.glb").Box(Vector3.Zero, Vector3.One);
+
+    private static SceneNode[] WorldMap()
+    {
+        const string p = "scenes/WorldMap/";
+        // A 21 x 21 block of the map's corner (row 0 at z = 0, rows toward -z, odd rows half a column right).
+        var centre = Cell(10, 10);
+        var roots = new List<SceneNode> { Camera(centre + new Vector3(0, 17, -13), new Vector3(52, 0, 0), 50) };
+        var terrain = new SceneNode("Terrain");
+        roots.Add(terrain);
+        for (var row = 0; row < 21; row++)
+        {
+            for (var col = 0; col < 21; col++)
+            {
+                terrain.Add(new SceneNode("cell_" + (row * 999 + col)) { Position = Cell(col, row) }).Model(p + "hex_tile.glb");
+            }
+        }
+        foreach (var name in new[] { "Citys", "Monsters", "Alliances", "AllianceNpc", "Mines", "NameLevel", "PawnLine", "Other", "RegionLine", "minimap" })
+        {
+            roots.Add(new SceneNode(name));
+        }
+        return roots.ToArray();
+    }
+
+    private static Vector3 Cell(int col, int row) => new((col + (row % 2 == 1 ? 0.5f : 0f)) * ColumnStep, 0.05f, -row * RowStep);
+
+    private static SceneNode[] Battle()
+    {
+        const string p = "scenes/BattleScene/";
+        return
+        [
+            Camera(new Vector3(0, 12, -14), new Vector3(45, 0, 0)),
+            new SceneNode("ground").Model(p + "ground.glb"),
+            new SceneNode("GridManager") { Tag = "GridManager" },
+            new SceneNode("guide_backgroundpart2_loop") { Position = new Vector3(0, 0.5f, 0), Scale = new Vector3(6, 1, 6) }.Model(p + "cube.glb"),
+        ];
+    }
+
+    private static SceneNode[] JunkPlant()
+    {
+        const string p = "scenes/junk_plant/";
+        var roots = new List<SceneNode>
+        {
+            Camera(new Vector3(0, 9, -13), new Vector3(38, 0, 0)),
+            new SceneNode("ground").Model(p + "ground.glb"),
+            new SceneNode("AniMgr"),
+            new SceneNode("01_engine_01") { Position = new Vector3(0, 0, -2) }.Model(p + "building.glb").Box(new Vector3(0, 1.2f, 0), new Vector3(2, 2.4f, 2)),
+            new SceneNode("08_select") { Position = new Vector3(-5, 0.75f, -4), Scale = new Vector3(1.5f) }.Model(p + "cube.glb").Box(Vector3.Zero, Vector3.One),
+            new SceneNode("02_energy") { Position = new Vector3(5, 0.75f, -4), Scale = new Vector3(1.5f) }.Model(p + "cube.glb").Box(Vector3.Zero, Vector3.One),
+        };
+        for (var i = 2; i <= 5; i++)
+        {
+            roots.Add(new SceneNode("point_" + i) { Position = new Vector3(-6 + (i - 2) * 4f, 0, -7) });
+        }
+        return roots.ToArray();
+    }
+
+    public static string Write(JsonNode json) => json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+}
