@@ -15,7 +15,7 @@ namespace Vorn.TestPeer;
 /// <summary>
 /// The web services of the test peer on 127.0.0.1: the remote configuration on every build type's path (naming
 /// this peer's own addresses), the version check, the server list (naming the game server), the exception
-/// collection, the account service and the attribution events. Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
+/// collection, the diagnostics collection ("/ping"), the account service and the attribution events. Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
 /// </summary>
 public sealed class WebServer : IAsyncDisposable, IDisposable
 {
@@ -28,6 +28,7 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
     public const string ServerListPath = "/serverlist";
     public const string ExceptionPath = "/exception";
     public const string StorePath = "/store";
+    public const string PingPath = "/ping";
 
     /// <summary>The update server's two trees: the primary address and the fallback.</summary>
     public const string UpdateTree = "/platform/";
@@ -133,7 +134,7 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
                 ["LanguageUrl2"] = b + "/language2/",
                 ["AccountGetVornIdURL"] = b + "/account/vornid",
                 ["ExceptionCollectURL"] = b + ExceptionPath,
-                ["PingCollectURL"] = b + "/ping",
+                ["PingCollectURL"] = b + PingPath,
                 ["WebAvatarImageUrl"] = b + "/avatar/",
                 ["WebAvatarImageUrl2"] = b + "/avatar2/",
                 ["AvatarImageUploadUrl"] = b + "/avatar/upload",
@@ -262,6 +263,9 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
                 return;
             case ExceptionPath when request.Method == "POST":
                 await WriteJson(context, new Dictionary<string, string> { ["errorCode"] = "0" });
+                return;
+            case PingPath when request.Method == "POST":
+                await WriteJson(context, new Dictionary<string, string> { ["stats"] = "1" });
                 return;
             case AccountService.AttributionPath when request.Method == "POST":
                 Accounts.Answer(record.Path, record);

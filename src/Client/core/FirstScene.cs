@@ -4,8 +4,8 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name (the scene loader, the attribution component and the push and
-/// local notification components), and the
+/// persistent objects the game finds by name (the scene loader, the attribution component, the push and local
+/// notification components and the network diagnostics), and the
 /// framework's object "GameManager" whose entry component starts the framework and with it the start-up.
 /// </summary>
 public static class FirstScene
@@ -33,6 +33,9 @@ public static class FirstScene
         GameObject.DontDestroyOnLoad(notification);
         notification.AddComponent<ServiceNotification>();
         notification.AddComponent<Notification>();
+        var pings = new GameObject(host, nameof(PingManager));
+        GameObject.DontDestroyOnLoad(pings);
+        pings.AddComponent<PingManager>();
         if (!withStartUp)
         {
             return settings;
