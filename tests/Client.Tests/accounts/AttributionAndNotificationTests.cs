@@ -33,15 +33,17 @@ public sealed class AttributionAndNotificationTests : IDisposable
         rig.UntilSettled(1);
         rig.Login!.ThirdLogin();
         rig.Until(() => rig.Screens.Boxes.Count == 2, "the social login's box");
+        rig.Login.UserLogin(); // with the id stored: the re-login, then a check
+        rig.Until(() => rig.Passed.Count == 2, "the second pass");
 
         string[] expected =
         [
             "BeginToGetVornId", "SucceedToGetVornId", "BeginToUserRegistert", "SucceedToUserRegistert",
             "BeginToCheckAccount", "FailedToCheckAccount", "BeginToCheckAccount", "SucceedToCheckAccount",
-            "BeginToThirdLogin", "SucceedToThirdLogin",
+            "BeginToThirdLogin", "SucceedToThirdLogin", "BeginToReLogin", "SucceedToReLogin", "BeginToCheckAccount", "SucceedToCheckAccount",
         ];
         var sent = rig.Attribution.Sent.Select(e => e.Name).ToArray();
-        rig.Until(() => rig.Web.Accounts.AttributionEvents.Count(IsIdentity) == 1, "the identity link at the peer");
+        rig.Until(() => rig.Web.Accounts.AttributionEvents.Count(IsIdentity) == 2, "the identity links at the peer");
         if (type == BT.LIVE)
         {
             Assert.Equal(expected, sent);
@@ -54,9 +56,9 @@ public sealed class AttributionAndNotificationTests : IDisposable
             Assert.Empty(sent);
             Assert.DoesNotContain(rig.Web.Accounts.AttributionEvents, e => Kind(e) == "event");
         }
-        var link = Assert.Single(rig.Attribution.IdentityLinks);
-        Assert.Equal(rig.StoredId, link["VornId"]);
-        Assert.Equal(rig.StoredId, Field(rig.Web.Accounts.AttributionEvents.Single(IsIdentity), "data"));
+        Assert.All(rig.Attribution.IdentityLinks, link => Assert.Equal(rig.StoredId, link["VornId"]));
+        Assert.Equal(2, rig.Attribution.IdentityLinks.Count);
+        Assert.All(rig.Web.Accounts.AttributionEvents.Where(IsIdentity), e => Assert.Equal(rig.StoredId, Field(e, "data")));
 
         // An empty name is nothing at all.
         var lines = rig.Engine.Lines.Count;
