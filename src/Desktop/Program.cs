@@ -65,6 +65,10 @@ public static class Program
         {
             settings.ConfigUrl = options.ConfigUrl;
         }
+        if (options.BuildType != null)
+        {
+            settings.BuildType = options.BuildType;
+        }
         settings.Apply();
         host.UrlOpener = new BrowserOpener(host.Log).Open;
 

@@ -4,10 +4,10 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name (the scene loader, the attribution component and the network
-/// diagnostics), and with the start-up the debug overlays and the framework's object "GameManager" whose entry
-/// component starts the framework and with it the start-up. The client's component types for scene data are
-/// registered with the engine first.
+/// persistent objects the game finds by name (the scene loader, the attribution component, the push and local
+/// notification components and the network diagnostics), and with the start-up the debug overlays and the
+/// framework's object "GameManager" whose entry component starts the framework and with it the start-up. The
+/// client's component types for scene data are registered with the engine first.
 /// </summary>
 public static class FirstScene
 {
@@ -32,6 +32,10 @@ public static class FirstScene
         var kochava = new GameObject(host, Kochava.ObjectName);
         GameObject.DontDestroyOnLoad(kochava);
         kochava.AddComponent<Kochava>();
+        var notification = new GameObject(host, ServiceNotification.ObjectName);
+        GameObject.DontDestroyOnLoad(notification);
+        notification.AddComponent<ServiceNotification>();
+        notification.AddComponent<Notification>();
         var pings = new GameObject(host, nameof(PingManager));
         GameObject.DontDestroyOnLoad(pings);
         pings.AddComponent<PingManager>();
