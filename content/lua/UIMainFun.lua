@@ -28,13 +28,46 @@ function M.Hide()
   end
 end
 
+-- The world map's loading indicator: the client shows it with each map request and asks whether it shows.
+local loadingShown = false
+
+function M.VisibleLoadingCom(flag)
+  loadingShown = flag == true
+end
+
 function M.GetLoadingComVisible()
-  return false
+  return loadingShown
+end
+
+-- The finder at the bottom of the world map: the cell at the centre of the view when the own city is near,
+-- else the direction and distance toward it.
+local function find(text)
+  local p = hud()
+  if p ~= nil then
+    p.SetFind(text)
+  end
+end
+
+local function coordinates(mapId)
+  local id = tonumber(mapId) or 0
+  return "X:" .. (id % 999) .. " Y:" .. math.floor(id / 999)
+end
+
+function M.SetFindComXY(mapId)
+  find(coordinates(mapId))
+end
+
+function M.SetCompassRotation(ang, mapId, dis)
+  find(string.format("%s  %.0f away  %.0f°", coordinates(mapId), tonumber(dis) or 0, tonumber(ang) or 0))
+end
+
+function M.HideFindeCom()
+  find("")
 end
 
 -- Calls of the client the sample HUD has nothing to show for.
-for _, f in ipairs({ "SetCutUICon", "SetFindComXY", "SetCompassRotation", "HideFindeCom", "ShowPointsBar",
-                     "SetPointsBarInfo", "SetPointsBarAdd", "VisibleLoadingCom", "HideMainUIGuide",
+for _, f in ipairs({ "SetCutUICon", "ShowPointsBar",
+                     "SetPointsBarInfo", "SetPointsBarAdd", "HideMainUIGuide",
                      "CheckAlliacneGuide", "OnPurchaserCallBack", "OnClickGiftModel", "OnClickFlayBalloon" }) do
   M[f] = M[f] or function() end
 end

@@ -13,6 +13,9 @@ public sealed class DesktopOptions
 
     /// <summary>The remote configuration's address, replacing the one the build settings give.</summary>
     public string? ConfigUrl { get; private set; }
+
+    /// <summary>The build type, replacing the one the build settings give.</summary>
+    public string? BuildType { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 1;
 
@@ -31,7 +34,13 @@ public sealed class DesktopOptions
     /// <summary>Leaves the 3D scenes undrawn (the UI alone), for comparing frames.</summary>
     public bool NoScene { get; private set; }
 
-    public static readonly string[] PageNames = ["loading", "notice", "messagebox"];
+    /// <summary>Runs the network diagnostics once after the game-server login.</summary>
+    public bool Diagnose { get; private set; }
+
+    /// <summary>Opens the on-screen log console from the start (in builds with the screen log).</summary>
+    public bool Console { get; private set; }
+
+    public static readonly string[] PageNames = ["loading", "notice", "messagebox", "longtext", "hud"];
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -74,9 +83,19 @@ public sealed class DesktopOptions
                         }
                         o.ConfigUrl = url;
                         break;
+                    case "--build-type":
+                        var type = Next();
+                        if (!Enum.GetNames<VersionInfo.BUILD_TYPE>().Contains(type))
+                        {
+                            throw new ArgumentException($"--build-type needs one of {string.Join(", ", Enum.GetNames<VersionInfo.BUILD_TYPE>())}, not '{type}'");
+                        }
+                        o.BuildType = type;
+                        break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = NextInt(1); break;
                     case "--no-scene": o.NoScene = true; break;
+                    case "--diagnose": o.Diagnose = true; break;
+                    case "--console": o.Console = true; break;
                     case "--show-scene":
                         var scene = Next();
                         if (scene.Length == 0 || scene.Contains('/') || scene.Contains('.'))
@@ -125,5 +144,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--no-scene] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--no-scene] [--diagnose] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
 }

@@ -19,6 +19,7 @@ public sealed class ClientTestEngine : IDisposable
             TickCountAtStart = tickCountAtStart,
         });
         EngineHost.Current = Host;
+        ClientComponentTypes.Register(Host);
         // Socket completions log from worker threads.
         Host.Log.MessageReceived += (text, stack, type) =>
         {

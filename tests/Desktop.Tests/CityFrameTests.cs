@@ -1,50 +1,19 @@
-using System.Diagnostics;
-using System.Text.RegularExpressions;
-
 namespace Vorn.Desktop.Tests;
 
 /// <summary>The client logging in to the test peer (a process of its own) and drawing the city under its HUD.</summary>
-public sealed partial class CityFrameTests
+public sealed class CityFrameTests
 {
-    [GeneratedRegex(@"^TestPeer: (game server on 127\.0\.0\.1:(?<game>\d+)|web services on (?<web>http://127\.0\.0\.1:\d+))$")]
-    private static partial Regex PortLine();
-
     [Fact]
-    public async Task The_city_is_drawn_in_3D_under_the_HUD()
+    public void The_city_is_drawn_in_3D_under_the_HUD()
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "TestPeer")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--port", "0", "--web-port", "0" })
+        // The peer serves the build's own update tree, with a fault only on a path nothing asks for.
+        using var peer = PeerProcess.Start(Path.Combine(AppContext.BaseDirectory, "update"), "/unused/=500");
+        var web = peer.WebUrl;
+        var game = peer.GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
         {
-            start.ArgumentList.Add(a);
-        }
-        string? web = null;
-        string? game = null;
-        var ports = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var peer = Process.Start(start)!;
-        // Read as it comes, so that the peer's log never fills the pipe.
-        peer.OutputDataReceived += (_, e) =>
-        {
-            var m = PortLine().Match(e.Data ?? "");
-            lock (ports)
-            {
-                web ??= m.Groups["web"].Success ? m.Groups["web"].Value : null;
-                game ??= m.Groups["game"].Success ? m.Groups["game"].Value : null;
-                if (web != null && game != null)
-                {
-                    ports.TrySetResult();
-                }
-            }
-        };
-        peer.ErrorDataReceived += (_, _) => { };
-        peer.BeginOutputReadLine();
-        peer.BeginErrorReadLine();
-        try
-        {
-            await ports.Task.WaitAsync(TimeSpan.FromSeconds(30));
-
             using var x = new Xvfb();
-            var withScene = Shoot(x.Display, web!, game!);
-            var hudOnly = Shoot(x.Display, web!, game!, "--no-scene");
+            var withScene = Shoot(x.Display, web, game);
+            var hudOnly = Shoot(x.Display, web, game, "--no-scene");
 
             // The band between the HUD's top bar and its bottom row shows the scene.
             int y0 = withScene.Height / 8, y1 = withScene.Height * 3 / 4;
@@ -65,11 +34,6 @@ public sealed partial class CityFrameTests
             }
             Assert.True(colours.Count > 3, $"the scene area has {colours.Count} colours");
             Assert.True(differ >= total / 4, $"{differ} of {total} pixels differ from the HUD alone");
-        }
-        finally
-        {
-            peer.Kill();
-            peer.WaitForExit(10_000);
         }
     }
 

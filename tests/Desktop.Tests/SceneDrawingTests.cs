@@ -32,7 +32,8 @@ public class SceneDrawingTests
         UIDrawingTests.InWindow((host, ui) =>
         {
             using var scene = new SceneRenderer(host, ui.Fonts);
-            var package = Path.Combine(AppContext.BaseDirectory, "content", "packages", "hex_worldmap.ab");
+            Assert.True(ShippedPackages.UnpackIntoDataFolder()); // the packages ship inside the archive
+            var package = Stavix.Util.DataPath + "hex_worldmap.ab";
             var template = AssetBundle.LoadFromMemory(host, File.ReadAllBytes(package), "hex_worldmap").LoadAsset<GameObject>("assets/build/hex_worldmap.prefab")!;
             var cell = GameObject.Instantiate(template);
             cell.transform.localScale = new Vector3(4, 4, 4);

@@ -4,10 +4,13 @@ using Vorn.TestPeer;
 
 // The test peer as a process: the game server, playing the settings file's world, and the web services on
 // loopback until it is stopped (Ctrl+C or SIGTERM). Port 0 takes a free port; the lines "TestPeer: ... on ..."
-// name the ports in use.
+// name the ports in use. --update-root names the folder both update trees serve; --update-fault spoils the
+// requests of one path or of a whole tree ("/platform/" or "/platform2/").
 var settings = new PeerSettings();
 int? port = null;
 int? webPort = null;
+string? updateRoot = null;
+var updateFaults = new List<(string Path, WebFault Fault)>();
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -31,8 +34,15 @@ for (var i = 0; i < args.Length; i++)
             webPort = w;
             i++;
             break;
+        case "--update-root" when i + 1 < args.Length:
+            updateRoot = args[++i];
+            break;
+        case "--update-fault" when i + 1 < args.Length && args[i + 1].LastIndexOf('=') is var eq && eq > 0
+                                   && WebFault.Parse(args[i + 1][(eq + 1)..]) is { } fault:
+            updateFaults.Add((args[++i][..eq], fault));
+            break;
         default:
-            Console.Error.WriteLine("usage: TestPeer [--settings FILE] [--port N] [--web-port N]");
+            Console.Error.WriteLine("usage: TestPeer [--settings FILE] [--port N] [--web-port N] [--update-root DIR] [--update-fault PATH=500|404|cut|wrong|norange|reset|hang|slow:BYTES-PER-SECOND]...");
             return 2;
     }
 }
@@ -61,7 +71,11 @@ catch (System.Net.Sockets.SocketException e)
     Console.Error.WriteLine($"TestPeer: cannot listen on port {port ?? settings.GamePort}: {e.Message}");
     return 1;
 }
-await using var web = new WebServer { Log = line => Console.WriteLine(line), GameServerPort = game.Port };
+await using var web = new WebServer { Log = line => Console.WriteLine(line), GameServerPort = game.Port, UpdateRoot = updateRoot };
+foreach (var (path, fault) in updateFaults)
+{
+    web.Fault(path, fault);
+}
 try
 {
     web.Start(webPort ?? settings.WebPort);
@@ -71,6 +85,7 @@ catch (IOException e)
     Console.Error.WriteLine($"TestPeer: cannot listen on port {webPort ?? settings.WebPort}: {e.Message}");
     return 1;
 }
+world.AccountLoggedIn = web.Accounts.NoteGameLogin;
 Console.WriteLine($"TestPeer: game server on 127.0.0.1:{game.Port}");
 Console.WriteLine($"TestPeer: web services on {web.BaseUrl}");
 await stopped.Task;

@@ -14,8 +14,8 @@ namespace Vorn.TestPeer;
 
 /// <summary>
 /// The web services of the test peer on 127.0.0.1: the remote configuration on every build type's path (naming
-/// this peer's own addresses), the version check, the server list (naming the game server) and the exception
-/// collection. Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
+/// this peer's own addresses), the version check, the server list (naming the game server), the exception
+/// collection, the diagnostics collection ("/ping"), the account service and the attribution events. Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
 /// </summary>
 public sealed class WebServer : IAsyncDisposable, IDisposable
 {
@@ -28,6 +28,11 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
     public const string ServerListPath = "/serverlist";
     public const string ExceptionPath = "/exception";
     public const string StorePath = "/store";
+    public const string PingPath = "/ping";
+
+    /// <summary>The update server's two trees: the primary address and the fallback.</summary>
+    public const string UpdateTree = "/platform/";
+    public const string UpdateTree2 = "/platform2/";
 
     public static readonly string[] ConfigPaths = { DevConfigPath, SystemIdConfigPath, LiveConfigPath };
 
@@ -42,6 +47,9 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
     /// <summary>Receives the peer's log lines; null is silent.</summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>The account service and the attribution events behind the "/account/..." and "/attribution" routes.</summary>
+    public AccountService Accounts { get; } = new();
+
     public int Port { get; private set; }
 
     /// <summary>This peer's address, for example "http://127.0.0.1:8600".</summary>
@@ -53,6 +61,12 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
     public int GameServerPort { get; set; } = PeerSettings.DefaultGamePort;
 
     public string GameServerName { get; set; } = "Dustreach";
+
+    /// <summary>
+    /// The folder both update trees serve (as ContentPack writes it: "windows/files.txt", "windows/VERSION/PATH");
+    /// null serves none.
+    /// </summary>
+    public string? UpdateRoot { get; set; }
 
     /// <summary>The version check's "needUpdate"; null leaves the key out.</summary>
     public string? NeedUpdate
@@ -80,6 +94,12 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         builder.WebHost.ConfigureKestrel(o => o.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         app.Run(HandleAsync);
+        // An account's last server is the one the server list names.
+        Accounts.LastServer ??= () => new System.Text.Json.Nodes.JsonObject
+        {
+            ["serverKey"] = "1", ["serverName"] = GameServerName, ["ip"] = GameServerIp,
+            ["port"] = GameServerPort.ToString(CultureInfo.InvariantCulture),
+        };
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
@@ -95,8 +115,8 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
             var b = BaseUrl;
             var config = new Dictionary<string, string>(StringComparer.Ordinal)
             {
-                ["UpdateUrl"] = b + "/platform/",
-                ["UpdateUrl2"] = b + "/platform/",
+                ["UpdateUrl"] = b + UpdateTree,
+                ["UpdateUrl2"] = b + UpdateTree2,
                 ["ServerListUrl"] = b + ServerListPath,
                 ["AccountRegistertURL"] = b + "/account/register",
                 ["AccountLoginURL"] = b + "/account/login",
@@ -114,7 +134,7 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
                 ["LanguageUrl2"] = b + "/language2/",
                 ["AccountGetVornIdURL"] = b + "/account/vornid",
                 ["ExceptionCollectURL"] = b + ExceptionPath,
-                ["PingCollectURL"] = b + "/ping",
+                ["PingCollectURL"] = b + PingPath,
                 ["WebAvatarImageUrl"] = b + "/avatar/",
                 ["WebAvatarImageUrl2"] = b + "/avatar2/",
                 ["AvatarImageUploadUrl"] = b + "/avatar/upload",
@@ -189,7 +209,9 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         var record = new WebRequestRecord(request.Method, request.Path.Value ?? "/", request.Host.Value ?? "",
             isForm ? ParseForm(body) : Array.Empty<KeyValuePair<string, string>>(), body);
         _received.Add(record);
-        Log?.Invoke($"web: {record.Method} {record.Path}");
+
+        var range = request.Headers.Range.ToString();
+        Log?.Invoke(range.Length > 0 ? $"web: {record.Method} {record.Path} {range}" : $"web: {record.Method} {record.Path}");
 
         var fault = TakeFault(record.Path);
         if (fault != null)
@@ -216,6 +238,11 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
                 await WriteText(context, $"fault {code}", "text/plain");
                 return;
             }
+            if (fault.Body is { } given)
+            {
+                await WriteText(context, given, "application/json");
+                return;
+            }
             if (fault.Malformed)
             {
                 await WriteText(context, "{\"UpdateUrl\": \"http://127.0.0.1/platform/\", <not json", "application/json");
@@ -237,8 +264,21 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
             case ExceptionPath when request.Method == "POST":
                 await WriteJson(context, new Dictionary<string, string> { ["errorCode"] = "0" });
                 return;
+            case PingPath when request.Method == "POST":
+                await WriteJson(context, new Dictionary<string, string> { ["stats"] = "1" });
+                return;
+            case AccountService.AttributionPath when request.Method == "POST":
+                Accounts.Answer(record.Path, record);
+                await WriteText(context, record.Field("kind") == "attribution" ? Accounts.Attribution : "{\"errorCode\":\"0\"}", "application/json");
+                return;
+            case var path when request.Method == "POST" && Accounts.Answer(path, record) is { } reply:
+                await WriteText(context, reply.ToJsonString(), "application/json");
+                return;
             case StorePath when request.Method == "GET":
                 await WriteText(context, "store page", "text/plain");
+                return;
+            case var path when request.Method == "GET" && UpdateFile(path) is { } file:
+                await UpdateFiles.Serve(context, file, fault);
                 return;
             default:
                 context.Response.StatusCode = 404;
@@ -287,10 +327,31 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
     }
 
+    // The file an update tree's address names, or null when it names none (or would leave the tree).
+    private string? UpdateFile(string path)
+    {
+        var root = UpdateRoot;
+        string? rest = path.StartsWith(UpdateTree, StringComparison.Ordinal) ? path[UpdateTree.Length..]
+            : path.StartsWith(UpdateTree2, StringComparison.Ordinal) ? path[UpdateTree2.Length..] : null;
+        if (root == null || string.IsNullOrEmpty(rest))
+        {
+            return null;
+        }
+        var fullRoot = Path.GetFullPath(root).TrimEnd('/') + "/";
+        var full = Path.GetFullPath(Path.Combine(fullRoot, Uri.UnescapeDataString(rest)));
+        return full.StartsWith(fullRoot, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+    }
+
+    // A fault of the exact path, else one set on the whole update tree the path is in.
     private WebFault? TakeFault(string path)
     {
         lock (_gate)
         {
+            if (!_faults.ContainsKey(path) && UpdateFile(path) != null)
+            {
+                path = path.StartsWith(UpdateTree, StringComparison.Ordinal) ? UpdateTree
+                    : path.StartsWith(UpdateTree2, StringComparison.Ordinal) ? UpdateTree2 : path;
+            }
             if (!_faults.TryGetValue(path, out var fault))
             {
                 return null;

@@ -3,6 +3,11 @@
 require "UIManager"
 require "UIMainFun"
 require "CallHuntModelShow"
+require "MapMenu"
+
+-- The world map's noise level by distance from the own city; the sample has no noise to change.
+NpcTalkMgr = NpcTalkMgr or {}
+NpcTalkMgr.SetNoiseStateBySize = NpcTalkMgr.SetNoiseStateBySize or function(dis) end
 
 -- Every message received in game comes here first; the sample scripts take none, so the client's own
 -- handlers see them all.

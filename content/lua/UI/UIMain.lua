@@ -29,9 +29,18 @@ function M.Refresh()
   end
 end
 
+function M.SetFind(text)
+  if texts.find ~= nil then
+    texts.find.Text = text
+  end
+end
+
 function M.SetView(index)
   if view ~= nil then
     view.SelectedIndex = index
+  end
+  if index ~= 1 then
+    M.SetFind("")
   end
   if content ~= nil then
     content:GetChild("btn_switch").Title = index == 1 and "City" or "World map"
@@ -64,6 +73,7 @@ function M.OnInit(w)
     level = content:GetChild("text_level"), server = content:GetChild("text_server"),
     power = content:GetChild("text_power"), diamond = content:GetChild("text_diamond"),
     population = content:GetChild("text_population"), energy = content:GetChild("text_energy"),
+    find = content:GetChild("text_find"),
   }
   content:GetChild("btn_switch").OnClick:Add(function()
     if GameThread ~= nil then

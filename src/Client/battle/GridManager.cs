@@ -13,6 +13,11 @@ public class GridManager : Component
 
     public const string HexGridName = "HexGrid";
 
+    /// <summary>The templates of a cell and of a star.</summary>
+    public const string HexTemplate = "Hex";
+
+    public const string StarTemplate = "Star";
+
     // Record row 2 holds the stars, at these columns (the second only on boards wide enough for it).
     private const int StarRow = 3;
     private static readonly int[] StarColumns = [0, 10];
@@ -36,6 +41,34 @@ public class GridManager : Component
     /// <summary>The cells in creation order.</summary>
     public List<GameObject> HexList = new();
 
+    /// <summary>Builds the board: the cell template (loaded when the scene left it unset), its size, then the cells.</summary>
+    public void Init()
+    {
+        Hex ??= VGResource.LoadGameObject(HexTemplate);
+        if (Hex == null)
+        {
+            VGLog.Error("battle board: there is no cell template \"{0}\"; the board has no cells", HexTemplate);
+        }
+        else
+        {
+            setSizes();
+        }
+        createGrid();
+    }
+
+    /// <summary>The cell size: the x and z extent of the cell template's renderer.</summary>
+    public void setSizes()
+    {
+        var renderer = Hex?.GetComponent<MeshRenderer>() ?? Hex?.GetComponentInChildren<MeshRenderer>();
+        var size = renderer?.bounds.size ?? Vector3.Zero;
+        hexWidth = size.X;
+        hexHeight = size.Z;
+        if (hexWidth <= 0f || hexHeight <= 0f)
+        {
+            VGLog.Error("battle board: the cell template \"{0}\" has no model with a size; its cells stand on one another", Hex?.name);
+        }
+    }
+
     /// <summary>The board origin of <see cref="calcWorldCoord"/>.</summary>
     public Vector3 calcInitPos()
     {
@@ -55,7 +88,47 @@ public class GridManager : Component
         var x = origin.X + shift + c * w;
         var z = origin.Z - 0.75 * b * h;
         var starred = IsStarCell((int)b, (int)c);
+        if (starred)
+        {
+            LoadStar(x, z);
+        }
         return new Vector3((float)x, starred ? 0.099f : 0.1f, (float)z);
+    }
+
+    private void LoadStar(double x, double z)
+    {
+        if (VGResource.USE_BUNDLE_LOAD)
+        {
+            VGResource.LoadGameObjectAsync(StarTemplate, LoadCallbackStar, [x, z]);
+        }
+        else
+        {
+            CreateStar(VGResource.LoadGameObject(StarTemplate), x, z);
+        }
+    }
+
+    /// <summary>An asynchronously loaded star with its cell's x and z (doubles) in the load data.</summary>
+    public void LoadCallbackStar(GameObject? template, LoadEventData evData) =>
+        CreateStar(template, evData.Get<double>(0), evData.Get<double>(1));
+
+    /// <summary>
+    /// Puts a star on its cell, in the board object's frame, so that it lands there whether it arrives before or
+    /// after the board is turned. A star that arrives after the board is gone is not made.
+    /// </summary>
+    public void CreateStar(GameObject? template, double x, double z)
+    {
+        if (template == null)
+        {
+            VGLog.Error("battle board: there is no star template \"{0}\"", StarTemplate);
+            return;
+        }
+        if (hexGridGO == null || hexGridGO.IsDestroyed)
+        {
+            return;
+        }
+        var star = GameObject.Instantiate(template, hexGridGO.transform);
+        star.transform.localPosition = new Vector3((float)x, 0.1f, (float)z);
+        star.transform.localEulerAngles = new Vector3(template.transform.localEulerAngles.X, 0f, 0f);
     }
 
     private static bool IsStarCell(int b, int c) => b == StarRow && Array.IndexOf(StarColumns, c) >= 0;

@@ -51,6 +51,25 @@ public sealed class BuildSettings
     [JsonPropertyName("specifyPort")]
     public int SpecifyPort { get; set; } = 8083;
 
+    /// <summary>Where the desktop's attribution stand-in posts its events and asks for the install attribution; empty: only logged.</summary>
+    [JsonPropertyName("attributionUrl")]
+    public string AttributionUrl { get; set; } = "";
+
+    /// <summary>Whether the archives are one LZMA stream; the content packer writes them so, the unpack decodes them.</summary>
+    [JsonPropertyName("isCompression")]
+    public bool IsCompression { get; set; }
+
+    /// <summary>Whether the build uses a first package; the content packer then writes its list and archive.</summary>
+    [JsonPropertyName("isFirstPackage")]
+    public bool IsFirstPackage { get; set; }
+
+    /// <summary>
+    /// The four fixed hosts the network diagnostics ping (a web search service, two content hosts and a
+    /// portal, in that order); loopback as shipped.
+    /// </summary>
+    [JsonPropertyName("pingTargets")]
+    public string[] PingTargets { get; set; } = ["127.0.0.1", "localhost", "127.0.0.2", "127.0.0.3"];
+
     [JsonIgnore]
     public string DeveloperWebUrl => DeveloperHost.TrimEnd('/') + "/platform/";
 
@@ -70,6 +89,10 @@ public sealed class BuildSettings
             {
                 throw new JsonException($"unknown build type '{settings.BuildType}'");
             }
+            if (settings.PingTargets is not { Length: 4 } targets || targets.Any(string.IsNullOrWhiteSpace))
+            {
+                throw new JsonException("pingTargets needs four host names");
+            }
             return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -87,6 +110,8 @@ public sealed class BuildSettings
         Stavix.AppConst.DeriveModes(VersionInfo.BType);
         VersionInfo.SpecifyIP = SpecifyIP;
         VersionInfo.SpecifyPort = SpecifyPort;
+        VersionInfo.IsCompression = IsCompression;
+        VersionInfo.IsFirstPackage = IsFirstPackage;
     }
 }
 

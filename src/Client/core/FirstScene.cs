@@ -4,8 +4,10 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name (the scene loader and the attribution component), and the
-/// framework's object "GameManager" whose entry component starts the framework and with it the start-up.
+/// persistent objects the game finds by name (the scene loader, the attribution component, the push and local
+/// notification components and the network diagnostics), and with the start-up the debug overlays and the
+/// framework's object "GameManager" whose entry component starts the framework and with it the start-up. The
+/// client's component types for scene data are registered with the engine first.
 /// </summary>
 public static class FirstScene
 {
@@ -19,6 +21,8 @@ public static class FirstScene
     /// </summary>
     public static GameObject Build(EngineHost host, bool withStartUp = true)
     {
+        // Before the first package opens: its scenes and templates name these types.
+        ClientComponentTypes.Register(host);
         var settings = new GameObject(host, SettingsObjectName);
         GameObject.DontDestroyOnLoad(settings);
         settings.AddComponent<AppSeting>();
@@ -28,13 +32,31 @@ public static class FirstScene
         var kochava = new GameObject(host, Kochava.ObjectName);
         GameObject.DontDestroyOnLoad(kochava);
         kochava.AddComponent<Kochava>();
+        var notification = new GameObject(host, ServiceNotification.ObjectName);
+        GameObject.DontDestroyOnLoad(notification);
+        notification.AddComponent<ServiceNotification>();
+        notification.AddComponent<Notification>();
+        var pings = new GameObject(host, nameof(PingManager));
+        GameObject.DontDestroyOnLoad(pings);
+        pings.AddComponent<PingManager>();
         if (!withStartUp)
         {
             return settings;
         }
 
+        AddDebugOverlays(host);
         var framework = new GameObject(host, Stavix.ManagerName.Game);
         framework.AddComponent<Stavix.Main>();
         return settings;
+    }
+
+    /// <summary>The on-screen log console and the frame-rate overlay; they switch themselves off where the build has no screen log.</summary>
+    public static GameObject AddDebugOverlays(EngineHost host)
+    {
+        var overlays = new GameObject(host, "DebugOverlays");
+        GameObject.DontDestroyOnLoad(overlays);
+        overlays.AddComponent<ScreenLogConsole>();
+        overlays.AddComponent<ShowFPS>();
+        return overlays;
     }
 }

@@ -12,7 +12,7 @@ public class PGameTools
     public const string ZoneTimeFormat = "yyyy-MM-dd HH:mm:ss";
 
     /// <summary>The application's own Android class; the desktop has none, so nothing names it.</summary>
-    public static string GameToolsJavaClassName = "";
+    public static readonly string GameToolsJavaClassName = "";
 
     /// <summary>The bytes the user may still write on the file system of the data folder.</summary>
     public static ulong GetStorageSize() => EngineHost.Current.Storage.AvailableBytes(Util.DataPath);

@@ -345,13 +345,9 @@ public class HotUI : UIBase, IHotEngineUI
     private void LoadLanguage()
     {
         VornKochava.SendEvent("BeginToLoadTheLanguage");
-        // The full table of the language package, else the application's built-in base table.
-        var bytes = VGResource.LoadTxtAsync("Language/" + AppConst.language)?.bytes;
-        if (bytes == null)
-        {
-            VornKochava.SendEvent("BeginToLoadBaseTheLanguage");
-            bytes = EngineHost.Current.Resources.LoadText("BaseLanguage/" + AppConst.language);
-        }
+        // No language package is installed in the data folder, so the built-in base table is read.
+        VornKochava.SendEvent("BeginToLoadBaseTheLanguage");
+        var bytes = EngineHost.Current.Resources.LoadText("BaseLanguage/" + AppConst.language);
         if (bytes is not { Length: > 0 })
         {
             VornKochava.SendEvent("FailedToLoadTheLanguage");

@@ -1,63 +1,58 @@
 using Stavix;
 
 /// <summary>
-/// The packages shipped beside the executable ("packages" in the content folder, laid out as in the data
-/// folder). Until the shipped archive is unpacked, the update engine passes them through: each package that
-/// is missing from the data folder or differs from the shipped one is copied there (a temporary file, then
-/// renamed into place, so a cut-off copy never looks like a package).
+/// The packages shipped beside the executable, in the shipped archive. For the preview modes and tools that
+/// run without the update engine, the archive is unpacked into the data folder at once when the data folder
+/// holds no file list yet, as the update engine would have done.
 /// </summary>
 public static class ShippedPackages
 {
-    public const string FolderName = "packages";
-
-    /// <summary>Copies the missing and changed packages; the number copied. A failed copy is logged and the rest go on.</summary>
-    public static int CopyIntoDataFolder()
+    /// <summary>Unpacks the shipped archive unless the data folder already has its file list; false when the unpack failed.</summary>
+    public static bool UnpackIntoDataFolder()
     {
-        var source = Path.GetFullPath(Util.AppContentPath() + FolderName);
-        var data = Path.GetFullPath(Util.DataPath);
-        if (!Directory.Exists(source))
+        if (File.Exists(HotEngine.FILES_PATH))
         {
-            return 0;
+            return true;
         }
-        var copied = 0;
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var content = Util.AppContentPath();
+        var receiver = new Receiver();
+        new UnpackUPK(content + HotEngine.StreamingListName, content + HotEngine.StreamingArchiveName, Util.DataPath, receiver)
+            .UnpackStreamingAtOnce();
+        if (receiver.Error != null)
         {
-            if (!file.EndsWith(".ab", StringComparison.Ordinal) && !file.EndsWith(".assetpak", StringComparison.Ordinal))
-            {
-                continue;
-            }
-            var target = Path.GetFullPath(Path.Combine(data, Path.GetRelativePath(source, file)));
-            if (!target.StartsWith(data, StringComparison.Ordinal))
-            {
-                continue;
-            }
-            try
-            {
-                if (Same(file, target))
-                {
-                    continue;
-                }
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                var temporary = target + ".tmp";
-                File.Copy(file, temporary, true);
-                File.Move(temporary, target, true);
-                copied++;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                VGLog.Error("the shipped package {0} could not be copied into the data folder: {1}", file, e.Message);
-            }
+            VGLog.Error("the shipped archive could not be unpacked into the data folder: {0}", receiver.Error);
         }
-        VGLog.Log("shipped packages: {0} copied into the data folder", copied);
-        return copied;
+        return receiver.Finished;
     }
 
-    private static bool Same(string a, string b)
+    private sealed class Receiver : IUPKUnpack
     {
-        if (!File.Exists(b) || new FileInfo(a).Length != new FileInfo(b).Length)
+        public string? Error { get; private set; }
+
+        public bool Finished { get; private set; }
+
+        public void OnStreamingError(string error) => Error = error;
+
+        public void OnStreamingDecompression()
         {
-            return false;
         }
-        return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+
+        public void OnStreamingProgress(float total, float current)
+        {
+        }
+
+        public void OnStreamingFinished() => Finished = true;
+
+        public void OnFirstError(string error) => Error = error;
+
+        public void OnFirstDecompression()
+        {
+        }
+
+        public void OnFirstProgress(float total, float current)
+        {
+        }
+
+        public void OnFirstFinished() => Finished = true;
     }
 }

@@ -60,6 +60,21 @@ public class UnpackUPK
     public void UnpackFirst() => Start(false);
 
     /// <summary>
+    /// The streaming unpack run to its end on the calling thread, which waits for the worker: for the preview
+    /// modes and tools that need the shipped packages in place before they go on, never for the frame loop.
+    /// </summary>
+    public void UnpackStreamingAtOnce()
+    {
+        _host = EngineHost.Current;
+        _host.ApplicationQuitting += OnQuit;
+        var routine = Run(true);
+        while (routine.MoveNext())
+        {
+            _worker?.Join();
+        }
+    }
+
+    /// <summary>
     /// The LZMA-alone decoding of an open input stream into an open output stream: reads the 13-byte head,
     /// decodes, closes the input and returns the output stream.
     /// </summary>

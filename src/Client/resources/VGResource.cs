@@ -15,8 +15,8 @@ public class VGResource
     public const string PRESTRAIN_FLAG = "PrestrainFlag";
     public const string LOAD_BUNDLE_FOREVER_FLAG = "loadBundleForeverFlag";
 
-    /// <summary>The file extension of scene assets.</summary>
-    public const string SCENE_SUFFIX = "scene";
+    // The file extension of scene assets.
+    private const string SCENE_SUFFIX = "scene";
 
     /// <summary>Set once the class is initialised; other parts then choose the asynchronous loads.</summary>
     public static bool USE_BUNDLE_LOAD = true;
@@ -219,9 +219,10 @@ public class VGResource
         package.LoadAssetAsync(assetName, delivery, evData);
     }
 
+    // The package name is checked too: the language code it may carry is a setting the scripts can change.
     private static bool Accept(string resUrl)
     {
-        if (IsAcceptedPath(resUrl))
+        if (IsAcceptedPath(resUrl) && IsAcceptedPath(PackageManager.GetPackageName(resUrl)))
         {
             return true;
         }

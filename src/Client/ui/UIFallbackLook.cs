@@ -19,7 +19,7 @@ public static class UIFallbackLook
             "controllers": [ { "name": "look", "pages": ["up", "down", "selected"] } ],
             "children": [
               { "type": "graph", "name": "bg", "width": 300, "height": 96, "fill": "#3C7DD9", "lineSize": 3, "lineColor": "#A9C8F5" },
-              { "type": "text", "name": "title", "width": 300, "height": 96, "autoSize": "shrink", "minFontSize": 20, "singleLine": true,
+              { "type": "text", "name": "title", "x": 10, "width": 280, "height": 96, "autoSize": "shrink", "minFontSize": 20, "singleLine": true,
                 "align": "center", "valign": "middle", "fontSize": 40, "color": "#FFFFFF", "text": "OK" } ] },
           { "name": "Component_messagebox", "type": "component", "width": 1100, "height": 620, "pivot": [0.5, 0.5],
             "controllers": [ { "name": "type", "pages": ["both", "sure", "cancel"] } ],

@@ -111,6 +111,46 @@ public class HexGrid : Component
         return Math.Max(Math.Abs(p.X - q.X), Math.Max(Math.Abs(q.X + q.Z - (p.X + p.Z)), Math.Abs(p.Z - q.Z)));
     }
 
+    /// <summary>The engine's sphere at the centre of the cell under a world point; nothing off the map.</summary>
+    public void PlaceASphere(Vector3 position)
+    {
+        var id = GetCellByWorldPos(position);
+        if (id < 0 || Cells[id] is not { } cell)
+        {
+            return;
+        }
+        GameObject.CreatePrimitive(PrimitiveType.Sphere).transform.position = cell.pos;
+    }
+
+    /// <summary>
+    /// Reads the cover file once per run: the table exists at once, empty, and its entries appear at the end of
+    /// the frame the bytes arrive in. When the asset cannot be loaded the table stays empty.
+    /// </summary>
+    public void LoadMapCoverData()
+    {
+        if (coverDic != null)
+        {
+            return;
+        }
+        var table = coverDic = new Dictionary<int, HexGridCoverData>();
+        VGResource.LoadByteAsync(CoverAsset, (asset, _) =>
+        {
+            if (asset == null)
+            {
+                return;
+            }
+            var bytes = asset.bytes;
+            if (CoroutineManager.Instance is { } routines)
+            {
+                routines.StartDelayFrameAction(() => ReadCoverFile(bytes, CoverAsset, table));
+            }
+            else
+            {
+                ReadCoverFile(bytes, CoverAsset, table);
+            }
+        }, (object?[]?)null);
+    }
+
     /// <summary>The cover entry of a cell; none when it has none or the cover file has not been read.</summary>
     public HexGridCoverData? GetCoverData(int mapId) =>
         coverDic != null && coverDic.TryGetValue(mapId, out var data) ? data : null;

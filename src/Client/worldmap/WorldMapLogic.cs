@@ -130,6 +130,8 @@ public class WorldMapLogic : LogicBase
         groundCamOffset = MainCamer != null && GroundUnder(MainCamer, MainCamer.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0))) is { } ground
             ? MainCamer.transform.position - ground
             : Vector3.Zero;
+        HexGoPrefab = VGResource.LoadGameObject("Hex_WorldMap");
+        TestHexGoPrefab = VGResource.LoadGameObject("test/Hex_Build");
         SetUpTouch();
         if (gotoTag && gotoID != -1)
         {
@@ -691,6 +693,9 @@ public class WorldMapLogic : LogicBase
             miniMapLogic.SetState(state);
         }
     }
+
+    /// <summary>A load payload holding a copy of the array.</summary>
+    public static LoadEventData GetNewEvData(object[] obj) => new((object?[])obj.Clone());
 
     public void HandleAlliancePoints(CNetMessage msg)
     {

@@ -6,8 +6,8 @@ namespace Vorn.Desktop.UI;
 
 /// <summary>
 /// Shows the client's own pages at start (--show-page), for a look at them: the loading page, the floating
-/// notice and the message box, which runs through the shipped script module "UIManager" on the real script
-/// runtime.
+/// notice, the message box (also with long texts, "longtext") and the main HUD, the last two through the shipped
+/// script module "UIManager" on the real script runtime.
 /// </summary>
 internal static class PagePreview
 {
@@ -39,9 +39,28 @@ internal static class PagePreview
                         UIMessageBox.ShowError("Notice", "The connection to the server was lost.", true, host.RequestQuit, null, "", "");
                     }
                     break;
+                case "longtext":
+                    // Texts of twice the English length, as translations run.
+                    if (StartScripts(host))
+                    {
+                        UIMessageBox.ShowError("Die Verbindung zum Spielserver ist verloren gegangen", LongText, true, host.RequestQuit, () => { }, "Noch einmal versuchen", "Das Spiel beenden");
+                    }
+                    break;
+                case "hud":
+                    // The main HUD page through the shipped scripts, as the game opens it over the city.
+                    if (StartScripts(host))
+                    {
+                        UIManager.Inst.OpenUI(UINewNames.UIMain);
+                    }
+                    break;
             }
         }
     }
+
+    private const string LongText =
+        "Die Verbindung zum Spielserver ist verloren gegangen, während eine Anfrage unterwegs war. Bitte prüfe deine " +
+        "Netzwerkverbindung und versuche es noch einmal; wenn der Fehler bleibt, starte das Spiel neu und melde dich " +
+        "erneut an. Deine Fortschritte sind auf dem Server gespeichert und gehen nicht verloren.";
 
     // The script manager alone, with the script sources, when the framework has not been started; the shipped
     // packages are passed into the data folder as the update engine would have done.
@@ -58,7 +77,7 @@ internal static class PagePreview
                 return false;
             }
         }
-        ShippedPackages.CopyIntoDataFolder();
+        ShippedPackages.UnpackIntoDataFolder();
         lua.InitStart();
         try
         {

@@ -1,11 +1,15 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Vorn.Engine;
 using Vorn.Engine.UI;
 
 namespace Vorn.Desktop.UI;
 
-/// <summary>Mouse and keys as UI input: the left button is touch 0, the wheel scrolls, typed characters go to the focused input.</summary>
+/// <summary>
+/// Mouse and keys as input: the left button is touch 0 of the UI and of the engine's polled pointer state, the
+/// wheel scrolls, typed characters go to the focused input.
+/// </summary>
 internal sealed class UIInputBridge
 {
     private Vector2 _last = new(float.NaN);
@@ -14,53 +18,72 @@ internal sealed class UIInputBridge
     /// <summary>Scripted pointer steps that stand in for the mouse, or none for the real mouse.</summary>
     public InputScript? Script { get; set; }
 
-    public void Poll(UIRoot root, int frame)
+    public void Poll(UIRoot root, PointerState pointer, int frame)
     {
         if (Script != null)
         {
-            Replay(root, Script.At(frame));
+            Replay(root, pointer, Script.At(frame));
         }
         else
         {
-            PollMouse(root);
+            PollMouse(root, pointer);
         }
         PollKeys(root);
     }
 
-    private static void Replay(UIRoot root, IReadOnlyList<InputScript.Step> steps)
+    private static void Replay(UIRoot root, PointerState pointer, IReadOnlyList<InputScript.Step> steps)
     {
         foreach (var step in steps)
         {
-            switch (step.Kind)
-            {
-                case InputScript.Kind.Down: root.PointerDown(0, step.Position); break;
-                case InputScript.Kind.Move: root.PointerMove(0, step.Position); break;
-                case InputScript.Kind.Up: root.PointerUp(0, step.Position); break;
-                case InputScript.Kind.Wheel: root.Wheel(step.Position, step.Steps); break;
-            }
+            Feed(root, pointer, step.Kind, step.Position, step.Steps);
         }
     }
 
-    private void PollMouse(UIRoot root)
+    private void PollMouse(UIRoot root, PointerState pointer)
     {
         var p = Raylib.GetMousePosition();
         if (p != _last)
         {
-            root.PointerMove(0, p);
+            Feed(root, pointer, InputScript.Kind.Move, p, 0);
             _last = p;
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            root.PointerDown(0, p);
+            Feed(root, pointer, InputScript.Kind.Down, p, 0);
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
-            root.PointerUp(0, p);
+            Feed(root, pointer, InputScript.Kind.Up, p, 0);
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
         {
-            root.Wheel(p, wheel);
+            Feed(root, pointer, InputScript.Kind.Wheel, p, wheel);
+        }
+    }
+
+    // The polled state first, so that what the UI's handlers start in this frame sees the same pointer.
+    private static void Feed(UIRoot root, PointerState pointer, InputScript.Kind kind, Vector2 p, float steps)
+    {
+        switch (kind)
+        {
+            case InputScript.Kind.Down:
+                pointer.Down(0, p);
+                root.PointerDown(0, p);
+                break;
+            case InputScript.Kind.Move:
+                pointer.Move(0, p);
+                root.PointerMove(0, p);
+                break;
+            case InputScript.Kind.Up:
+                pointer.Up(0, p);
+                root.PointerUp(0, p);
+                break;
+            case InputScript.Kind.Wheel:
+                pointer.Move(0, p);
+                pointer.Wheel(steps);
+                root.Wheel(p, steps);
+                break;
         }
     }
 

@@ -9,6 +9,8 @@ namespace Vorn.Engine;
 public sealed class ModelAsset(string name, byte[] glb, string? digest = null)
 {
     private string? _digest = digest;
+    private Bounds? _bounds;
+    private bool _boundsRead;
 
     public string name { get; } = name;
 
@@ -16,6 +18,20 @@ public sealed class ModelAsset(string name, byte[] glb, string? digest = null)
 
     /// <summary>SHA-256 of the bytes in lower-case hex (the manifest's when the package gave it).</summary>
     public string Digest => _digest ??= Convert.ToHexStringLower(SHA256.HashData(GlbBytes));
+
+    /// <summary>The model's extent in its own space, or none when its bytes declare no positions.</summary>
+    public Bounds? LocalBounds
+    {
+        get
+        {
+            if (!_boundsRead)
+            {
+                _bounds = GlbBounds.Read(GlbBytes);
+                _boundsRead = true;
+            }
+            return _bounds;
+        }
+    }
 
     /// <summary>Whether the bytes start as a glTF binary file does ("glTF", version 2).</summary>
     public static bool LooksLikeGlb(byte[] bytes) =>

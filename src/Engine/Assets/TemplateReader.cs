@@ -175,11 +175,12 @@ internal sealed class TemplateReader
                 return Colour(v, where);
             case ComponentFieldKind.Enum:
                 var text = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Wrong(where, "the name of a " + field.EnumType!.Name);
-                if (text.Length == 0 || !char.IsLetter(text[0]) && text[0] != '_' || !Enum.TryParse(field.EnumType!, text, false, out var member) || !Enum.IsDefined(field.EnumType!, member!))
+                // A member's exact name only: no numbers and no combinations of members.
+                if (!Enum.GetNames(field.EnumType!).Contains(text, StringComparer.Ordinal))
                 {
                     throw new AssetFormatException($"{where}: '{text}' is not a {field.EnumType!.Name}");
                 }
-                return member;
+                return Enum.Parse(field.EnumType!, text, false);
             case ComponentFieldKind.Entry:
                 var entryPath = Tagged(v, "entry", where);
                 return _entry(entryPath) ?? throw new AssetFormatException($"{where}: the package has no entry '{entryPath}'");

@@ -6,16 +6,33 @@ public sealed partial class EngineHost
 {
     private BuiltInResources? _resources;
     private IAttribution? _attribution;
+    private IPushMessaging? _push;
+    private ILocalNotifications? _notifications;
     private IClipboard? _clipboard;
     private IStorageSpace? _storage;
+    private IPingService? _pings;
 
     public BuiltInResources Resources => _resources ??= new BuiltInResources(Paths.ContentPath);
 
     /// <summary>The attribution service; a desktop has only the local stand-in.</summary>
     public IAttribution Attribution
     {
-        get => _attribution ??= new LocalAttribution(Log);
+        get => _attribution ??= new LocalAttribution(this);
         set => _attribution = value;
+    }
+
+    /// <summary>The push messaging service; a desktop has only the local stand-in.</summary>
+    public IPushMessaging Push
+    {
+        get => _push ??= new LocalPushMessaging(this);
+        set => _push = value;
+    }
+
+    /// <summary>Local notifications, shown while the game runs.</summary>
+    public ILocalNotifications Notifications
+    {
+        get => _notifications ??= new LocalNotifications(this);
+        set => _notifications = value;
     }
 
     /// <summary>The system clipboard; the desktop program puts the window's in, headless runs keep it in memory.</summary>
@@ -31,6 +48,16 @@ public sealed partial class EngineHost
         get => _storage ??= new FileSystemStorageSpace();
         set => _storage = value;
     }
+
+    /// <summary>The ping facility; tests put a stand-in in.</summary>
+    public IPingService Pings
+    {
+        get => _pings ??= new SystemPingService();
+        set => _pings = value;
+    }
+
+    /// <summary>Starts a ping of a host name or address.</summary>
+    public Ping StartPing(string address) => Pings.Start(this, address);
 
     /// <summary>The device's network as the platform reports it; a desktop on loopback always has one.</summary>
     public NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;

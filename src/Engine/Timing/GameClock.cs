@@ -9,6 +9,9 @@ public sealed class GameClock
     /// <summary>The longest frame delta handed to the game, as engines usually cap it after a stall.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    // Weight of the newest frame in the smoothed delta.
+    private const float SmoothingFactor = 0.2f;
+
     private double _lastFrameReal;
     private readonly int _tickBase;
 
@@ -23,6 +26,9 @@ public sealed class GameClock
 
     public float deltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
+
+    /// <summary>The frame delta smoothed over recent frames, so that one slow frame does not jolt motion.</summary>
+    public float smoothDeltaTime { get; private set; }
     public float time { get; private set; }
     public float unscaledTime { get; private set; }
     public float timeScale { get; set; } = 1f;
@@ -43,6 +49,7 @@ public sealed class GameClock
         _lastFrameReal = now;
         unscaledDeltaTime = Math.Min(real, MaximumDeltaTime);
         deltaTime = unscaledDeltaTime * timeScale;
+        smoothDeltaTime = frameCount == 0 ? deltaTime : smoothDeltaTime + (deltaTime - smoothDeltaTime) * SmoothingFactor;
         unscaledTime += unscaledDeltaTime;
         time += deltaTime;
         frameCount++;

@@ -14,12 +14,7 @@ public sealed class UIContentFolderSource : IUIPackageSource
 
     public byte[]? Read(string name)
     {
-        if (string.IsNullOrEmpty(name) || Path.IsPathRooted(name))
-        {
-            return null;
-        }
-        var full = Path.GetFullPath(Path.Combine(_folder, name));
-        if (!full.StartsWith(_folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!PathContainment.TryResolve(_folder, name, out var full, out _))
         {
             return null;
         }

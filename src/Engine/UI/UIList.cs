@@ -5,6 +5,8 @@ namespace Vorn.Engine.UI;
 /// <summary>
 /// Items built from a template item (pooled: removed items wait in the list's pool for reuse), laid out in a
 /// column, row or flow, clipped and scrolled by dragging. Each item may carry its record in <see cref="UIObject.Data"/>.
+/// A virtual list (<see cref="SetVirtual"/>) has <see cref="NumItems"/> items but only those in view exist: as it
+/// scrolls, items leaving the view are handed to <see cref="ItemRenderer"/> again with the index of one coming in.
 /// </summary>
 public class UIList : UIComponent
 {
@@ -13,6 +15,11 @@ public class UIList : UIComponent
     private int _columns;
     private Vector2 _scroll;
     private bool _laying;
+    private bool _virtual;
+    private int _numItems;
+    private Vector2 _itemSize;
+    private readonly Dictionary<int, UIObject> _shown = new();
+    private readonly Dictionary<UIObject, int> _indexOf = new(ReferenceEqualityComparer.Instance);
 
     public UIList()
     {
@@ -56,6 +63,49 @@ public class UIList : UIComponent
             var maxY = Math.Max(0, ContentHeight - Height);
             _scroll = new Vector2(Math.Clamp(value.X, 0, maxX), Math.Clamp(value.Y, 0, maxY));
             ChildOffset = -_scroll;
+            if (_virtual && !_laying)
+            {
+                ShowVirtualRange();
+            }
+        }
+    }
+
+    public bool IsVirtual => _virtual;
+
+    /// <summary>
+    /// Makes the list virtual: from now on only the items in view exist, all the size of the template's item
+    /// (a column, a row or a horizontal flow). Items already there go back to the pool.
+    /// </summary>
+    public void SetVirtual()
+    {
+        if (_virtual)
+        {
+            return;
+        }
+        var count = NumChildren;
+        RemoveChildrenToPool();
+        _virtual = true;
+        NumItems = count;
+    }
+
+    /// <summary>The item index a child shows (virtual lists), else the child index itself.</summary>
+    public int ChildIndexToItemIndex(int childIndex) =>
+        _virtual && childIndex >= 0 && childIndex < NumChildren && _indexOf.TryGetValue(GetChildAt(childIndex), out var i) ? i : childIndex;
+
+    /// <summary>The child that shows an item index now (virtual lists), or -1 when it is out of view.</summary>
+    public int ItemIndexToChildIndex(int itemIndex) =>
+        !_virtual ? itemIndex : _shown.TryGetValue(itemIndex, out var child) ? GetChildIndex(child) : -1;
+
+    /// <summary>Renders every item in view again (a virtual list's data changed).</summary>
+    public void RefreshVirtualList()
+    {
+        if (!_virtual)
+        {
+            return;
+        }
+        foreach (var (index, child) in _shown)
+        {
+            ItemRenderer?.Invoke(index, child);
         }
     }
 
@@ -93,14 +143,24 @@ public class UIList : UIComponent
             RemoveChildToPoolAt(i);
         }
         SelectedIndex = -1;
+        _shown.Clear();
+        _indexOf.Clear();
     }
 
-    /// <summary>Sets how many items there are (adding from and returning to the pool), then renders each.</summary>
+    /// <summary>
+    /// Sets how many items there are (adding from and returning to the pool), then renders each; a virtual list
+    /// renders those in view.
+    /// </summary>
     public int NumItems
     {
-        get => NumChildren;
+        get => _virtual ? _numItems : NumChildren;
         set
         {
+            if (_virtual)
+            {
+                SetVirtualCount(Math.Max(0, value));
+                return;
+            }
             _laying = true;
             try
             {
@@ -139,6 +199,20 @@ public class UIList : UIComponent
     /// <summary>Scrolls so that the item of that index is in view.</summary>
     public void ScrollToView(int index)
     {
+        if (_virtual)
+        {
+            if (index >= 0 && index < _numItems)
+            {
+                var (x, y) = VirtualPosition(index);
+                var v = _scroll;
+                if (y < v.Y) v.Y = y;
+                else if (y + _itemSize.Y > v.Y + Height) v.Y = y + _itemSize.Y - Height;
+                if (x < v.X) v.X = x;
+                else if (x + _itemSize.X > v.X + Width) v.X = x + _itemSize.X - Width;
+                ScrollPosition = v;
+            }
+            return;
+        }
         if (index < 0 || index >= NumChildren)
         {
             return;
@@ -154,7 +228,8 @@ public class UIList : UIComponent
 
     protected override void ChildrenChanged()
     {
-        if (!_laying)
+        // A virtual list's children come and go with the scroll; its layout does not follow them.
+        if (!_laying && !_virtual)
         {
             RefreshLayout();
         }
@@ -164,6 +239,11 @@ public class UIList : UIComponent
 
     public void RefreshLayout()
     {
+        if (_virtual)
+        {
+            SetVirtualCount(_numItems);
+            return;
+        }
         float x = 0, y = 0, lineSize = 0, cw = 0, ch = 0;
         var inLine = 0;
         foreach (var c in Children)
@@ -236,9 +316,108 @@ public class UIList : UIComponent
         }
         if (Selectable)
         {
-            SelectedIndex = GetChildIndex(item);
+            SelectedIndex = _virtual && _indexOf.TryGetValue(item, out var shown) ? shown : GetChildIndex(item);
         }
         OnClickItem.Invoke(new UIEventContext("clickItem", this, context.Initiator, context.TouchId, context.Position, item));
+    }
+
+    // Items per line and the distance from one line to the next, for the virtual layout.
+    private (int PerLine, float Stride, bool Across) VirtualLines()
+    {
+        switch (_layout)
+        {
+            case UIListLayout.SingleRow:
+                return (1, _itemSize.X + _columnGap, true);
+            case UIListLayout.FlowHorizontal:
+                var fit = (int)((Width + _columnGap) / Math.Max(1, _itemSize.X + _columnGap));
+                return (_columns > 0 ? _columns : Math.Max(1, fit), _itemSize.Y + _lineGap, false);
+            default:
+                return (1, _itemSize.Y + _lineGap, false);
+        }
+    }
+
+    private (float X, float Y) VirtualPosition(int index)
+    {
+        var (perLine, stride, across) = VirtualLines();
+        var line = index / perLine;
+        return across ? (line * stride, 0) : (index % perLine * (_itemSize.X + _columnGap), line * stride);
+    }
+
+    private void SetVirtualCount(int count)
+    {
+        _numItems = count;
+        if (_itemSize == Vector2.Zero && count > 0 && AddItemFromPool() is { } sample)
+        {
+            // The template's item gives every item's size.
+            _itemSize = new Vector2(Math.Max(1, sample.Width), Math.Max(1, sample.Height));
+            Pool.Return(sample);
+        }
+        var (perLine, stride, across) = VirtualLines();
+        var lines = (count + perLine - 1) / perLine;
+        var length = lines == 0 ? 0 : lines * stride - (across ? _columnGap : _lineGap);
+        ContentWidth = across ? length : perLine * (_itemSize.X + _columnGap) - _columnGap;
+        ContentHeight = across ? _itemSize.Y : length;
+        // Every item in view is rendered again: the count or the data behind the indices may have changed.
+        foreach (var child in _shown.Values)
+        {
+            Pool.Return(child);
+        }
+        _shown.Clear();
+        _indexOf.Clear();
+        _laying = true;
+        try
+        {
+            ScrollPosition = _scroll;
+        }
+        finally
+        {
+            _laying = false;
+        }
+        ShowVirtualRange();
+    }
+
+    // Keeps items only for the lines in view: those that left go back to the pool, new ones come from it.
+    private void ShowVirtualRange()
+    {
+        if (_itemSize == Vector2.Zero)
+        {
+            return;
+        }
+        var (perLine, stride, across) = VirtualLines();
+        var from = across ? _scroll.X : _scroll.Y;
+        var span = across ? Width : Height;
+        var first = Math.Max(0, (int)(from / stride)) * perLine;
+        var last = Math.Min(_numItems - 1, ((int)((from + span) / stride) + 1) * perLine - 1);
+        foreach (var (index, child) in _shown.Where(e => e.Key < first || e.Key > last).ToList())
+        {
+            _shown.Remove(index);
+            _indexOf.Remove(child);
+            Pool.Return(child);
+        }
+        _laying = true;
+        try
+        {
+            for (var i = first; i <= last; i++)
+            {
+                if (_shown.ContainsKey(i))
+                {
+                    continue;
+                }
+                if (AddItemFromPool() is not { } item)
+                {
+                    break;
+                }
+                _shown[i] = item;
+                _indexOf[item] = i;
+                var (x, y) = VirtualPosition(i);
+                item.SetXY(x, y);
+                ItemRenderer?.Invoke(i, item);
+            }
+        }
+        finally
+        {
+            _laying = false;
+        }
     }
 
     public override void Dispose()

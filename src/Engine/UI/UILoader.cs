@@ -3,7 +3,7 @@ namespace Vorn.Engine.UI;
 /// <summary>
 /// Shows what an address names: a package item (an image, or a component built from it) or an external
 /// picture. External addresses go to <see cref="LoadExternal"/>, which a registered loader class overrides
-/// (web pictures); the base reads "file://" addresses and plain paths from disk. <see cref="FreeExternal"/>
+/// (web pictures); the base refuses local file paths and takes nothing else. <see cref="FreeExternal"/>
 /// lets go of an external picture, and <see cref="FreeDispose"/> is the last step of disposal.
 /// </summary>
 public class UILoader : UIComponent
@@ -128,25 +128,26 @@ public class UILoader : UIComponent
         }
     }
 
-    /// <summary>Starts loading an address that is not a package item; the result comes through <see cref="OnExternalLoadSuccess"/> or <see cref="OnExternalLoadFailed"/>.</summary>
+    /// <summary>
+    /// Starts loading an address that is not a package item; the result comes through
+    /// <see cref="OnExternalLoadSuccess"/> or <see cref="OnExternalLoadFailed"/>. The registered loader class
+    /// overrides it (web pictures); the base loads nothing: a local file path named by a script is refused, and
+    /// any other address is one no registered loader takes (each logged once).
+    /// </summary>
     protected virtual void LoadExternal()
     {
-        var path = _url!.StartsWith("file://", StringComparison.Ordinal) ? _url[7..] : _url;
-        try
+        var ui = EngineHost.HasCurrent ? EngineHost.Current.UI : null;
+        var why = IsLocalPath(_url!) ? "a local file path is not loaded" : "no registered loader takes this address";
+        if (ui != null && ui.SaidExternal.Add(_url!))
         {
-            var texture = File.Exists(path) ? UITexture.FromPng(File.ReadAllBytes(path)) : null;
-            if (texture != null)
-            {
-                OnExternalLoadSuccess(texture);
-                return;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineHost.Current.Log.Write(LogType.Warning, $"loader '{Name}': {path}: {e.Message}");
+            ui.Log.Write(LogType.Warning, $"loader '{Name}': {why}: {_url}");
         }
         OnExternalLoadFailed();
     }
+
+    /// <summary>Whether an address names a file of this machine rather than something to fetch.</summary>
+    public static bool IsLocalPath(string url) =>
+        url.StartsWith("file:", StringComparison.OrdinalIgnoreCase) || !url.Contains("://", StringComparison.Ordinal);
 
     /// <summary>Lets go of an external picture; the base disposes it when no one else counts it.</summary>
     protected virtual void FreeExternal(UITexture texture)

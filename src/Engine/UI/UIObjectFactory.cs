@@ -320,7 +320,19 @@ internal sealed class UIObjectFactory
         if (n.Leading is { } leading) t.Leading = leading;
         if (n.MinFontSize is { } min) t.MinFontSize = min;
         if (n.LetterSpacing is { } spacing) t.LetterSpacing = spacing;
-        if (n.Text != null) t.Text = n.Text;
+        if (n.Markup is { } markup) t.Markup = markup;
+        // The package's own text is the author's: its markup shows where the field reads markup.
+        if (n.Text != null)
+        {
+            if (t.Markup)
+            {
+                t.MarkupText = n.Text;
+            }
+            else
+            {
+                t.Text = n.Text;
+            }
+        }
         return t;
     }
 
@@ -453,6 +465,7 @@ internal sealed class UIObjectFactory
                 if (n.ColumnGap is { } cg) l.ColumnGap = cg;
                 if (n.Columns is { } cols) l.Columns = cols;
                 if (n.Scroll != null) l.Scroll = Enum(n.Scroll, l.Scroll, package);
+                if (n.Virtual == true) l.SetVirtual();
                 break;
         }
     }

@@ -29,14 +29,16 @@ namespace Vorn.Engine.UI;
 /// "pages": [indices] } and "gears": [{ "controller", "property": "xy"|"size"|"alpha"|"text"|"icon"|"color",
 /// "values": { "page index": value } }]. A controller is looked up in the enclosing component, then outwards.
 /// Text: "text", "font", "fontSize", "color" ("#RRGGBB" or "#RRGGBBAA"), "bold", "align" (left, center, right),
-/// "valign" (top, middle, bottom), "autoSize" (how the text fits: "both" and "height" grow the field with it;
+/// "valign" (top, middle, bottom), "markup" (whether the field reads markup, on for "richtext"; the
+/// package's own "text" is then read as markup, text set later as Text is shown as it is), "autoSize" (how the text fits: "both" and "height" grow the field with it;
 /// in a field that keeps its box, "none" cuts off what does not fit, "shrink" makes the text smaller down to
 /// "minFontSize" first, "ellipsis" ends one line in "…"), "singleLine", "leading", "letterSpacing";
 /// inputs add "prompt", "maxLength", "password". Graph: "shape" (rect, ellipse, polygon), "fill", "lineSize",
 /// "lineColor", "points": [[x, y], ...]. Image: "src", "color". Loader: "url", "fit" (none, scale,
 /// scaleFree, scaleMatchWidth, scaleMatchHeight, scaleNoBorder), "align", "valign". List: "item" (the
 /// template's item name or address), "layout" (column, row, flowHorizontal, flowVertical), "lineGap",
-/// "columnGap", "columns", "scroll" (none, vertical, horizontal, both), "numItems". Widgets: "title", "icon",
+/// "columnGap", "columns", "scroll" (none, vertical, horizontal, both), "numItems", "virtual" (only the items in
+/// view exist). Widgets: "title", "icon",
 /// "mode" (common, check, radio), "selected", "look" (the look controller, pages up/down/selected),
 /// "downScale", "sound"; "value", "min", "max", "titleType" (percent, valueAndMax, value, max), "vertical",
 /// "wholeNumbers"; "options", "optionValues", "selectedIndex". A button's title is its child text "title" and

@@ -41,6 +41,7 @@ public sealed class UIPackageNode
 
     // Text
     [JsonPropertyName("text")] public string? Text { get; set; }
+    [JsonPropertyName("markup")] public bool? Markup { get; set; }
     [JsonPropertyName("font")] public string? Font { get; set; }
     [JsonPropertyName("fontSize")] public float? FontSize { get; set; }
     [JsonPropertyName("color")] public string? Color { get; set; }
@@ -79,6 +80,7 @@ public sealed class UIPackageNode
     [JsonPropertyName("columns")] public int? Columns { get; set; }
     [JsonPropertyName("scroll")] public string? Scroll { get; set; }
     [JsonPropertyName("numItems")] public int? NumItems { get; set; }
+    [JsonPropertyName("virtual")] public bool? Virtual { get; set; }
 
     // Widgets
     [JsonPropertyName("mode")] public string? Mode { get; set; }

@@ -1,7 +1,13 @@
 namespace Vorn.Engine.UI;
 
-/// <summary>A text field whose text carries colour, size and bold markup (<see cref="UIRichText"/>).</summary>
+/// <summary>
+/// A text field that reads colour, size and bold markup (<see cref="UIRichText"/>) in text set as
+/// <see cref="UITextField.MarkupText"/>; text set as <see cref="UITextField.Text"/> still shows as it is.
+/// </summary>
 public class UIRichTextField : UITextField
 {
-    protected override IReadOnlyList<UITextRun> GetRuns() => UIRichText.Parse(DisplayText, BaseStyle);
+    public UIRichTextField()
+    {
+        Markup = true;
+    }
 }

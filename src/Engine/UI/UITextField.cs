@@ -7,6 +7,8 @@ namespace Vorn.Engine.UI;
 public class UITextField : UIObject
 {
     private string _text = "";
+    private bool _isMarkup;
+    private bool _markup;
     private string? _font;
     private float _fontSize = 24;
     private UIColor _color = UIColor.Black;
@@ -27,7 +29,33 @@ public class UITextField : UIObject
         Touchable = false;
     }
 
-    public virtual string Text { get => _text; set => Change(ref _text, value ?? ""); }
+    /// <summary>
+    /// The text, shown as it is: markup in it is not read (names and chat that players write, texts of the
+    /// server). <see cref="MarkupText"/> sets text whose markup a field with <see cref="Markup"/> shows.
+    /// </summary>
+    public virtual string Text
+    {
+        get => _text;
+        set
+        {
+            Change(ref _isMarkup, false);
+            Change(ref _text, value ?? "");
+        }
+    }
+
+    /// <summary>Text with colour, size and bold markup (<see cref="UIRichText"/>), read only where <see cref="Markup"/> is on.</summary>
+    public string MarkupText
+    {
+        get => _text;
+        set
+        {
+            Change(ref _isMarkup, true);
+            Change(ref _text, value ?? "");
+        }
+    }
+
+    /// <summary>Whether the field reads markup at all: rich text fields and fields whose package data says so.</summary>
+    public bool Markup { get => _markup; set => Change(ref _markup, value); }
 
     /// <summary>A font name; null takes the toolkit's default font.</summary>
     public string? Font { get => _font; set => Change(ref _font, value); }
@@ -80,8 +108,9 @@ public class UITextField : UIObject
     public float TextWidth => Layout.Width;
     public float TextHeight => Layout.Height;
 
-    /// <summary>The runs to lay out; plain fields have one.</summary>
-    protected virtual IReadOnlyList<UITextRun> GetRuns() => new[] { new UITextRun(DisplayText, BaseStyle) };
+    /// <summary>The runs to lay out: one, unless markup text is shown by a field that reads markup.</summary>
+    protected virtual IReadOnlyList<UITextRun> GetRuns() =>
+        _markup && _isMarkup && DisplayText == _text ? UIRichText.Parse(_text, BaseStyle) : new[] { new UITextRun(DisplayText, BaseStyle) };
 
     /// <summary>What is shown for <see cref="Text"/> (an input shows its password mask or prompt).</summary>
     protected virtual string DisplayText => _text;

@@ -45,6 +45,9 @@ public sealed class UIToolkit
     /// <summary>Raised to play a sound item once (the renderer plays it when it has audio).</summary>
     public event Action<UIPackageItem, float>? SoundRequested;
 
+    /// <summary>External addresses a loader has already said it cannot load, so that each is logged once.</summary>
+    internal HashSet<string> SaidExternal { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Every loader built from now on, packages included, is of this class.</summary>
     public void RegisterLoader<T>() where T : UILoader, new() => _loaderFactory = () => new T();
 

@@ -79,6 +79,7 @@ public sealed class BattleRecordCheckTests : IDisposable
     public void On_the_board_a_unit_off_it_loses_its_steps_with_one_warning_and_a_waypoint_off_it_refuses()
     {
         var board = BattleRecords.Board(_engine.Host);
+        _engine.Lines.Clear();
         var record = BattleRecordCheck.Read(BattleRecords.Good)!;
 
         Assert.True(BattleRecordCheck.CheckOnBoard(record, board));

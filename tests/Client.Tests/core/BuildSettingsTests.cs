@@ -92,12 +92,14 @@ public class BuildSettingsTests
         using var engine = new ClientTestEngine();
         Directory.CreateDirectory(engine.DataPath);
         var good = Path.Combine(engine.DataPath, "good.json");
-        File.WriteAllText(good, "{ // desktop\n \"buildType\": \"DEVELOP_SPECITFY_SERVER\", \"developerHost\": \"http://10.0.0.5:81/\", \"specifyPort\": 9000 }");
+        File.WriteAllText(good, "{ // desktop\n \"buildType\": \"DEVELOP_SPECITFY_SERVER\", \"developerHost\": \"http://10.0.0.5:81/\", \"specifyPort\": 9000, \"isCompression\": true }");
         var settings = BuildSettings.Load(good, out var error);
         Assert.Null(error);
         settings.Apply();
         Assert.Equal(BT.DEVELOP_SPECITFY_SERVER, VersionInfo.BType);
         Assert.Equal(9000, VersionInfo.SpecifyPort);
+        Assert.True(VersionInfo.IsCompression);
+        Assert.False(VersionInfo.IsFirstPackage);
         AppConst.ResetForTests();
         Assert.Equal("http://10.0.0.5:81/platform/", AppConst.WebUrl);
 

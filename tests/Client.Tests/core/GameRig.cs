@@ -177,7 +177,7 @@ internal sealed class GameRig : IDisposable
     // start-up may clear the folder first, so they are put back whenever they are missing).
     private static void CopyScenePackages()
     {
-        var source = Path.Combine(Util.AppContentPath(), ShippedPackages.FolderName, "scenes");
+        var source = ShippedContent.Packages + "scenes";
         var target = Util.DataPath + "scenes/";
         if (Directory.Exists(target))
         {
@@ -338,5 +338,8 @@ internal sealed class GameRig : IDisposable
         CityInfo.ResetForTests();
         SocketClient.ResetForTests();
         VornSession.ResetForTests();
+        SDKManager.ResetForTests();
+        AccountUIPackages.ResetForTests();
+        VornSystemInfo.ResetForTests();
     }
 }

@@ -58,6 +58,8 @@ public sealed class ScriptSurfaceTests : IDisposable
         // windows, message box, notice, analytics, language
         { "return type(Vorn.Game.UI.UIBase.New) .. type(LuaWindow.New) .. type(Vorn.Game.UI.UIMessageBox.ShowError) .. type(Vorn.Game.UI.UIMessageBox.Instance) .. type(Vorn.Game.UI.UIPopupMsg.New)", "functionfunctionfunctionuserdatafunction" },
         { "return type(Vorn.Game.UI.OnOk.New) .. type(VornKochava.SendEvent) .. type(Language.Get)", "functionfunctionfunction" },
+        // the chat history file
+        { "local g = CGroupData.Create() g:InitPlayerData(1) g:AddPlayerData(CPlayerData.Create(), 0) return type(ChatJson.ToJson) .. type(ChatJson.ParseJson) .. type(ChatRecord.Read) .. g.newNum .. type(ChatData.New().AddData) .. type(CMessageData.Create().InitData)", "functionfunctionfunction0functionfunction" },
     };
 
     [Theory]
@@ -77,6 +79,8 @@ public sealed class ScriptSurfaceTests : IDisposable
     [InlineData("Vorn.Game.Data.OfficerInfo.SkillInof")]
     [InlineData("Vorn.Game.Data.ArmyClassProtoTypeInfo")]
     [InlineData("Vorn.Game.Data.ArmyRestrainProto")]
+    [InlineData("ChatAttribute")]
+    [InlineData("PingManager")]
     [InlineData("Vorn.Game.Data.BrrackArmyInfo")]
     [InlineData("Vorn.Game.Data.UnitsListInfo")]
     [InlineData("Stavix.ObjectPoolManager")]

@@ -20,7 +20,7 @@ public class SceneContentTests
     {
         using var engine = new ClientTestEngine();
         var package = "scenes/" + scene.ToLowerInvariant();
-        AssetBundle.LoadFromMemory(engine.Host, File.ReadAllBytes(Util.AppContentPath() + "packages/" + package + ".ab"), package);
+        AssetBundle.LoadFromMemory(engine.Host, File.ReadAllBytes(ShippedContent.Packages + package + ".ab"), package);
         engine.Host.Scenes.LoadScene(scene);
 
         Assert.NotNull(Camera.main);
@@ -45,9 +45,6 @@ public class SceneContentTests
                     Assert.NotNull(Assert.Single(GameObject.FindGameObjectsWithTag(tag)).GetComponent<BoxCollider>());
                 }
                 break;
-            case "WorldMap":
-                Assert.Equal(441, GameObject.Find("Terrain")!.transform.childCount);
-                break;
             case "BattleScene":
                 Assert.Single(GameObject.FindGameObjectsWithTag("GridManager"));
                 break;
@@ -69,7 +66,7 @@ public class SceneContentTests
     public void The_world_map_templates_and_its_preload_list_are_shipped(string package, string asset)
     {
         using var engine = new ClientTestEngine();
-        var bundle = AssetBundle.LoadFromMemory(engine.Host, File.ReadAllBytes(Util.AppContentPath() + "packages/" + package + ".ab"), package);
+        var bundle = AssetBundle.LoadFromMemory(engine.Host, File.ReadAllBytes(ShippedContent.Packages + package + ".ab"), package);
         Assert.NotNull(bundle.LoadAsset<GameObject>(asset));
     }
 }

@@ -18,7 +18,7 @@ public sealed class SceneLoaderTests : IDisposable
     {
         _screens = new RecordingScreens(_events.Add);
         GameScreens.Current = _screens;
-        var source = Path.Combine(Util.AppContentPath(), ShippedPackages.FolderName, "scenes");
+        var source = ShippedContent.Packages + "scenes";
         Directory.CreateDirectory(Util.DataPath + "scenes");
         foreach (var file in Directory.GetFiles(source, "*.ab"))
         {
@@ -130,7 +130,7 @@ public sealed class SceneLoaderTests : IDisposable
     public void The_world_list_hides_the_page_once_its_three_templates_are_delivered_even_missing_ones()
     {
         // Only "test" is in the data folder: the march line and the cross are delivered as none and still count.
-        File.Copy(Path.Combine(Util.AppContentPath(), ShippedPackages.FolderName, "test.ab"), Util.DataPath + "test.ab");
+        File.Copy(ShippedContent.Packages + "test.ab", Util.DataPath + "test.ab");
         _screens.ShowLoading();
         var ran = 0;
         Prestrain.Ins.Load(Prestrain.SceneLogicType.World, () => ran++);

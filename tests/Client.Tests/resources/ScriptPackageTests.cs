@@ -11,7 +11,7 @@ public class ScriptPackageTests
     {
         using var fx = new FrameworkFixture();
         AppConst.LuaBundleMode = true;
-        ShippedPackages.CopyIntoDataFolder();
+        ShippedPackages.UnpackIntoDataFolder();
         var damaged = fx.ScriptFolder + "lua_misc.assetpak";
         File.WriteAllBytes(damaged, [0x50, 0x4B, 3, 4, 1, 2]);
         var lua = fx.Start();
@@ -31,7 +31,7 @@ public class ScriptPackageTests
     public void A_module_of_a_package_is_found_by_any_spelling_of_its_name_and_others_are_not()
     {
         using var engine = new ClientTestEngine();
-        ShippedPackages.CopyIntoDataFolder();
+        ShippedPackages.UnpackIntoDataFolder();
         var loader = ScriptPackage.Open(Util.DataPath + "lua/lua_common.assetpak", "lua_common")!;
 
         Assert.NotNull(loader("Common.define"));

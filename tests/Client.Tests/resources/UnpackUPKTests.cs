@@ -118,6 +118,26 @@ public class UnpackUPKTests
         Assert.Contains(rig.Engine.Lines, l => l.Type == LogType.Error && l.Text.Contains("\"b.ab\" (streaming.txt line 2)"));
     }
 
+    [Vorn.Client.Tests.Core.TmpfsFact]
+    public void A_full_disk_while_decoding_ends_the_wait_with_the_decode_error_and_no_decoded_file()
+    {
+        using var rig = new UnpackRig(true);
+        rig.Pack("streaming", ("a.ab", UnpackRig.Data(3_000_000, 6)));
+        Assert.True(new FileInfo(rig.Archive("streaming")).Length < 1_500_000);
+        Assert.Null(Vorn.Client.Tests.Core.TmpfsFactAttribute.Mount(rig.Out, 2 << 20));
+        try
+        {
+            rig.Run(rig.Streaming());
+            Assert.StartsWith("streaming error: LZMA decode failed: ", rig.Receiver.Names[^1]);
+            Assert.Equal(["streaming decompression"], rig.Receiver.Names[..^1]);
+            Assert.Equal([UnpackUPK.TempUpkName], rig.OutFiles());
+        }
+        finally
+        {
+            Vorn.Client.Tests.Core.TmpfsFactAttribute.Unmount(rig.Out);
+        }
+    }
+
     [Fact]
     public void A_quit_stops_the_worker_at_its_next_chunk_and_the_next_unpack_clears_what_it_left()
     {

@@ -226,6 +226,16 @@ public class VGResourceTests
     }
 
     [Fact]
+    public void A_language_code_that_would_leave_the_data_folder_is_refused()
+    {
+        using var rig = new PackageRig();
+        AppConst.language = "../../outside";
+        Assert.Null(VGResource.LoadTxtAsync("Language/x"));
+        Assert.Empty(PackageManager.Packages);
+        Assert.Contains(rig.Errors, e => e.Contains("Refused resource path"));
+    }
+
+    [Fact]
     public void LoadEventData_hands_back_elements_by_kind()
     {
         var ev = VGResource.ParseFrom(["text", 3, true, 2.5, null]);

@@ -6,7 +6,7 @@ namespace Vorn.Client.Tests.Resources;
 public class VGUIPackageTests
 {
     private static AssetBundle Shipped(ClientTestEngine engine, string package) =>
-        AssetBundle.LoadFromMemory(engine.Host, File.ReadAllBytes(Util.AppContentPath() + "packages/" + package + ".ab"), package);
+        AssetBundle.LoadFromMemory(engine.Host, File.ReadAllBytes(ShippedContent.Packages + package + ".ab"), package);
 
     [Fact]
     public void Registrations_count_and_only_the_first_bundle_is_added_and_the_last_removal_takes_it_out()

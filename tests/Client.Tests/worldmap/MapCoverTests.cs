@@ -56,6 +56,55 @@ public sealed class MapCoverTests : IDisposable
     }
 
     [Fact]
+    public void The_cover_file_is_read_once_at_the_end_of_the_frame_its_bytes_arrive_in()
+    {
+        using var rig = new Resources.PackageRig();
+        var grid = new GameObject(HexGrid.ObjectName).AddComponent<HexGrid>();
+        var package = PackageManager.GetPackageName(HexGrid.CoverAsset);
+        var fixture = new Engine.Tests.Assets.PackageFixture { Package = package };
+        fixture.Add(PackageManager.GetAssetName(HexGrid.CoverAsset, "bytes"), "text", "mapCover.bytes", File(2, (10, 1301), (11, 2701)));
+        rig.WriteFile(package, fixture.Build());
+
+        grid.LoadMapCoverData();
+        var table = HexGrid.coverDic;
+        Assert.NotNull(table);
+        Assert.Empty(table);
+        for (var i = 0; i < 20 && rig.WaitingReads == 0; i++)
+        {
+            rig.Frames();
+        }
+        rig.Release();
+        for (var i = 0; i < 20 && table.Count == 0; i++)
+        {
+            rig.Frames();
+        }
+        Assert.Equal([10, 11], table.Keys);
+        Assert.Equal(2701, grid.GetCoverData(11)!.id);
+
+        grid.LoadMapCoverData();
+        rig.Frames(3);
+        Assert.Same(table, HexGrid.coverDic);
+        Assert.Equal(0, rig.WaitingReads);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void A_missing_cover_file_leaves_the_table_empty()
+    {
+        using var rig = new Resources.PackageRig();
+        var grid = new GameObject(HexGrid.ObjectName).AddComponent<HexGrid>();
+        grid.LoadMapCoverData();
+        rig.Frames(5);
+        while (rig.WaitingReads > 0)
+        {
+            rig.Release();
+            rig.Frames(2);
+        }
+        Assert.Empty(HexGrid.coverDic!);
+        Assert.Null(grid.GetCoverData(10));
+    }
+
+    [Fact]
     public void Cover_data_is_none_before_the_file_and_for_cells_without_an_entry()
     {
         Assert.Null(_fx.Grid.GetCoverData(10));

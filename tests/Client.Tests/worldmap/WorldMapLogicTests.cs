@@ -222,6 +222,118 @@ public sealed class WorldMapLogicTests : IDisposable
         Assert.Equal(576 - 50, double.Parse(setXY[2], System.Globalization.CultureInfo.InvariantCulture), 0);
     }
 
+    private const string ScriptMembers = "Init Tick HandleMessage SwitchMap RefreshCityInfo OpenMarchManagerList Release ClearCameraCheck "
+        + "OnLevelLoaded HandleRandomMoveCity HandleMoveCityAdvancedInfo HandleMoveCityAdvanced HandleMoveCityTerritoryInfo "
+        + "HandleMoveCityTerritory SetScoutSuccessEffect SetMoveCityEffect BuildBuilding RequsetAllianceBuild HandleAlliancePoints "
+        + "DelectPawnLineWithTeamId CleanSelect SetSelectPawnLine GetSelectID GotoLandObjectOpenMenu RequestPawnLine DragEndCallBack "
+        + "RequestMapInfo SetFindCom GetDistanceByID CheckAlliacneGuide HandleInput GetCameraToPos MoveCameraToCityIndex CacheHaveLand "
+        + "AngleBetween HandleBuildingMarkReturn CancleBuild CacncelBuildPreview CanclePreview SetAllianceGuideShow GetNewEvData "
+        + "OnLongPress OnMouseWheel HideMiniMap SetMinimapState IsShowMiniMap MiniMapShow UIMapMenuIsShow UIMapMenuGetWidth "
+        + "UIMapMenuGetHeight UIMapMenuSetXY UIMapMenuHide UIMapMenuOnHide UIMapMenuOnShow SetWorldMapLoadingCom GetLoadingComVisible "
+        + "UIMapMenuGetType ShowFormationGround HideFormationGround GetMapCenterID SetGuideWorldGo HideGuideWorldGo "
+        + "mapLogic formationManager miniMapLogic cityParent monsterParent allianceParent minesParent allianceNpcParent "
+        + "nameLevelParent regionLineParent otherParent pawnLineParent terrainParent miniMapParent m_iGameThread worldMsg m_HexGrid "
+        + "HexGoPrefab TestHexGoPrefab mapCellInfoList gotoTag gotoID marchTargetID m_bCameraMoving m_bCheckCamera m_vCheckPos "
+        + "moveCityByte dicFeture iMobileTouchCamera CellInfoList";
+
+    [Fact]
+    public void The_scripts_reach_the_world_map_and_its_records()
+    {
+        var lua = _rig.Lua.Lua!;
+        lua.SetGlobal("World", World);
+        var missing = lua.DoString("""
+            local missing = {}
+            for name in string.gmatch(..., '%S+') do
+              if not pcall(function() return World[name] end) then missing[#missing + 1] = name end
+            end
+            return table.concat(missing, " ")
+            """.Replace("...", "'" + ScriptMembers + " NoSuchMember'"))![0];
+        // The one name that is not bound shows that the check can fail.
+        Assert.Equal("NoSuchMember", missing);
+
+        var result = lua.DoString("""
+            World.gotoTag = true
+            World.gotoID = 42
+            local p = ParamObject.New()
+            p.type = 6
+            p.int_param_3 = 2.5
+            p.long_param_1 = 7
+            local cell = Vorn.Game.CellInfo.New()
+            cell.MapID = 12
+            World.mapCellInfoList:Add(12, cell)
+            local border = World.dicFeture ~= nil and 0 or -1
+            return p.type + p.int_param_3, World.CellInfoList.Count, World.mapCellInfoList[12].MapID, Vorn.Game.TypeDirection.CreateDirectionDic()[1].nType
+            """);
+        Assert.True(result != null, string.Join("\n", _rig.Engine.Lines.Where(l => l.Type is Vorn.Engine.LogType.Error or Vorn.Engine.LogType.Exception).Select(l => l.Text)));
+        Assert.Equal(new object?[] { 8.5, 1.0, 12.0, 62.0 }, result);
+        Assert.Equal((true, 42), (World.gotoTag, World.gotoID));
+    }
+
+    [Fact]
+    public void The_scripts_index_the_grid_by_map_id()
+    {
+        using var rig = new WorldMapRig(ownCity: Centre, withView: true);
+        rig.Lua.Lua!.SetGlobal("World", rig.World);
+        var result = rig.Lua.Lua.DoString("""
+            local grid = World.m_HexGrid
+            local cell = grid.cells[3000]
+            return cell.nIndex, cell.coordinates.X, grid:GetRange(cell, 1).Count, grid:CubeDinstance(grid.cells[0], grid.cells[998]),
+                   grid.cells[998001] == nil, grid.width
+            """);
+        Assert.Equal(new object?[] { 3000.0, 2.0, 7.0, 998.0, true, 999.0 }, result);
+    }
+
+    public static TheoryData<string, bool, int, int, bool, int> Jumps => new()
+    {
+        // what, gotoTag, gotoID, own city, the tag after the load, the cell at the centre of the view
+        { "no jump pending: the own city", false, -1, Centre, false, Centre },
+        { "a pending jump goes to its cell and is consumed", true, 5000, Centre, false, 5000 },
+        { "a tag without an id goes to the own city and stays set", true, -1, Centre, true, Centre },
+        { "an own city outside the grid leaves the camera where the scene put it", false, -1, 998001, false, -2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Jumps))]
+    public void The_first_view_after_a_load(string name, bool tag, int id, int city, bool tagAfter, int centre)
+    {
+        _ = name;
+        using var rig = new WorldMapRig(ownCity: city);
+        var camera = MapView.Build(rig.Host);
+        var placed = camera.transform.position;
+        rig.World.gotoTag = tag;
+        rig.World.gotoID = id;
+        rig.World.OnLevelLoaded(1);
+
+        Assert.Equal((tagAfter, tag && id != -1 ? -1 : id), (rig.World.gotoTag, rig.World.gotoID));
+        if (centre == -2)
+        {
+            Assert.Equal(placed, camera.transform.position);
+            Assert.Contains(rig.Engine.Lines, l => l.Type == LogType.Error && l.Text.Contains("MoveCameraToCity Error mapId = 998001"));
+            return;
+        }
+        Assert.Equal(centre, rig.World.GetMapCenterID());
+    }
+
+    public static TheoryData<string, Action<WorldMapLogic>, string[]> ScriptCalls => new()
+    {
+        { "the level load ends by telling the page manager", w => w.OnLevelLoaded(1), ["UIManager.OnLevelLoaded 1"] },
+        { "leaving the map closes its menu", w => w.Release(), ["MapMenu.CloseMenu"] },
+        { "the switch hides the HUD's guide, then leaving the map closes its menu", w => w.SwitchMap(), ["UIMainFun.HideMainUIGuide", "MapMenu.CloseMenu"] },
+        { "the city refresh is a global function", w => w.RefreshCityInfo(), ["RefreshCityInfo"] },
+        { "the alliance guide gets the map id", w => w.CheckAlliacneGuide(77), ["UIMainFun.CheckAlliacneGuide 77"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScriptCalls))]
+    public void The_script_functions_the_map_calls(string name, Action<WorldMapLogic> act, string[] expected)
+    {
+        _ = name;
+        var scripts = new RecordingScripts();
+        World.Scripts = new WorldMapScripts(scripts.Call);
+        act(World);
+        Assert.Equal(expected, scripts.Calls);
+    }
+
     public static TheoryData<string, string, bool, string[]> Taps => new()
     {
         { "a tap with the menu open only closes it", "true", false, ["CloseMenu"] },

@@ -77,6 +77,7 @@ public class AssetBundleTests
         { "object path not in the tree", f => f.Assets[0].Respell(Template.Replace("\"speed\": 2", "\"target\": { \"object\": \"Nope\" }")), "assets/build/test/quad.prefab", "no object 'Nope'" },
         { "entry field names a missing entry", f => f.Assets[0].Respell(Template.Replace("\"speed\": 2", "\"model\": { \"entry\": \"x.glb\" }")), "assets/build/test/quad.prefab", "no entry 'x.glb'" },
         { "enum by number", f => f.Assets[0].Respell(Template.Replace("\"speed\": 2", "\"mode\": \"1\"")), "assets/build/test/quad.prefab", "'1' is not a ProbeMode" },
+        { "enum members combined", f => f.Assets[0].Respell(Template.Replace("\"speed\": 2", "\"mode\": \"Idle, Run\"")), "assets/build/test/quad.prefab", "'Idle, Run' is not a ProbeMode" },
         { "uses a missing entry", f => f.Assets[0].Uses = ["test/gone.png"], "assets/build/test/quad.prefab", "uses the entry 'test/gone.png'" },
         { "uses a spoilt entry", f => f.Assets[2].Respell("GIF89a"), "assets/build/test/quad.prefab", "uses the entry 'test/quad.png'" },
     };

@@ -86,4 +86,39 @@ public class TimersTests
         Assert.Equal(2, errors);
         Assert.Equal(4, calls);
     }
+
+    [Fact]
+    public void A_routine_starts_on_the_next_step_waits_a_frame_per_null_and_seconds_per_number_and_Stop_runs_its_finally()
+    {
+        var timers = new Timers();
+        var seen = new List<string>();
+        var frame = 0;
+        System.Collections.IEnumerator Routine()
+        {
+            try
+            {
+                seen.Add("start " + frame);
+                yield return null;
+                seen.Add("next " + frame);
+                yield return 0.25f;
+                seen.Add("after 0.25 s " + frame);
+                yield return 10f;
+                seen.Add("never");
+            }
+            finally
+            {
+                seen.Add("finally " + frame);
+            }
+        }
+        var routine = timers.StartRoutine(Routine());
+        Assert.Empty(seen);
+        for (frame = 1; frame <= 6; frame++)
+        {
+            timers.Step(Frame);
+        }
+        routine.Stop();
+        Assert.Equal(["start 1", "next 2", "after 0.25 s 5", "finally 7"], seen);
+        Assert.True(routine.IsDone);
+        Assert.Equal(0, timers.Count);
+    }
 }

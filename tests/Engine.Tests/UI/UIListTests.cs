@@ -79,4 +79,43 @@ public class UIListTests
         Assert.Equal(120f, list.ScrollPosition.Y);
         Assert.Same(list.GetChildAt(3), root.HitTest(new Vector2(150, 200))?.Parent);
     }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(10_000)]
+    public void A_virtual_list_keeps_only_the_rows_in_view_and_shows_the_right_ones_to_the_end(int rows)
+    {
+        using var engine = new TestEngine();
+        var list = MakeList(engine); // 300 x 250: rows of 96 and gaps of 4 give three in view at a time
+        var renders = 0;
+        list.ItemRenderer = (i, item) => { renders++; ((UIButton)item).Title = "row " + i; };
+        list.SetVirtual();
+        list.NumItems = rows;
+        Assert.Equal(rows, list.NumItems);
+        Assert.Equal(rows * 100 - 4, list.ContentHeight);
+        var built = new HashSet<UIObject>(ReferenceEqualityComparer.Instance);
+        for (var step = 0; list.ScrollPosition.Y < list.ContentHeight - list.Height; step++)
+        {
+            list.ScrollBy(new Vector2(0, 37));
+            Assert.InRange(list.NumChildren, 1, 4);
+            built.UnionWith(list.Children);
+            Assert.True(step < 30_000);
+        }
+        // Rows are reused: a handful of objects ever exist however many rows there are.
+        Assert.InRange(built.Count + list.Pool.Count, 1, 8);
+        Assert.Equal(rows - 1, Enumerable.Range(0, list.NumChildren).Max(list.ChildIndexToItemIndex));
+        var bottom = list.GetChildAt(list.ItemIndexToChildIndex(rows - 1));
+        Assert.Equal("row " + (rows - 1), ((UIButton)bottom).Title);
+        Assert.Equal(list.ContentHeight - 96, bottom.Y);
+        Assert.Equal(-1, list.ItemIndexToChildIndex(0)); // scrolled out of view
+        Assert.InRange(renders, rows, rows + 8); // each row rendered once as it comes into view
+
+        // A tap selects the row by its index, not by the child that shows it.
+        var at = bottom.LocalToGlobal(new Vector2(10, 10));
+        engine.Host.UIRoot.PointerDown(0, at);
+        engine.Host.UIRoot.PointerUp(0, at);
+        Assert.Equal(rows - 1, list.SelectedIndex);
+        list.ScrollToView(0);
+        Assert.Equal("row 0", ((UIButton)list.GetChildAt(list.ItemIndexToChildIndex(0))).Title);
+    }
 }

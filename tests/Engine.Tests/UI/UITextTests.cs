@@ -87,6 +87,31 @@ public class UITextTests
         Assert.Equal(style, runs[4].Style);
     }
 
+    [Theory]
+    // field kind, how the text is set, then how many runs show and whether the red run is there
+    [InlineData("richtext", "Text", 1, false)]
+    [InlineData("richtext", "MarkupText", 2, true)]
+    [InlineData("text", "MarkupText", 1, false)]
+    [InlineData("richtext", "package", 2, true)]
+    [InlineData("text", "package", 1, false)]
+    [InlineData("text markup", "package", 2, true)]
+    [InlineData("richtext no markup", "package", 1, false)]
+    public void Markup_shows_only_where_the_field_reads_it_and_text_set_plainly_shows_as_written(string kind, string how, int runs, bool red)
+    {
+        using var engine = new TestEngine();
+        const string written = "Hi [color=#FF0000]there[/color]";
+        var markup = kind.EndsWith("no markup") ? ", \"markup\": false" : kind.EndsWith(" markup") ? ", \"markup\": true" : "";
+        var json = $$"""{ "name": "p", "items": [ { "name": "c", "type": "component", "children": [ { "type": "{{kind.Split(' ')[0]}}", "name": "t", "text": "{{(how == "package" ? written.Replace("\"", "\\\"") : "")}}"{{markup}} } ] } ] }""";
+        engine.Host.UI.Packages.AddPackage("p", new MemorySource(json));
+        var field = ((UIComponent)engine.Host.UI.Packages.CreateObject("p", "c")!).GetChild<UITextField>("t")!;
+        if (how == "Text") field.Text = written; // a player's name or a server's text
+        if (how == "MarkupText") field.MarkupText = written;
+        var shown = field.Layout.Lines.SelectMany(l => l.Glyphs).ToList();
+        Assert.Equal(runs == 1 ? written : "Hi there", string.Concat(shown.Select(g => (char)g.Codepoint)));
+        Assert.Equal(red, shown.Any(g => g.Style.Color == new UIColor(255, 0, 0)));
+        Assert.Equal(runs, shown.Select(g => g.Style).Distinct().Count());
+    }
+
     [Fact]
     public void An_input_takes_typed_text_while_focused()
     {

@@ -11,7 +11,7 @@ public class ResourceManagerTests
     public void Initialize_opens_the_shader_package_for_good_and_logs_when_it_is_there()
     {
         using var rig = new PackageRig();
-        ShippedPackages.CopyIntoDataFolder();
+        ShippedPackages.UnpackIntoDataFolder();
         var manager = new GameObject(rig.Engine.Host, "resources").AddComponent<ResourceManager>();
 
         manager.Initialize();

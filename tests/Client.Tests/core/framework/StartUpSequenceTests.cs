@@ -36,10 +36,13 @@ public class StartUpSequenceTests
         Assert.Equal(new[]
         {
             "BeginToGetTheConfiguration", "SucceedToGetTheConfiguration", "BeginToCheckVersionInfo", "SucceedToCheckVersionInfo",
-            "StartingGame", "BeginToLoadTheLanguage", "SucceedToLoadTheLanguage",
+            "BeginToDecompressFiles", "SucceedToDecompressFiles", "BeginToCheckingUpdate", "SucceedToCheckingUpdate", "ConfirmToUpdate",
+            "BeginToDownloadUpdate : 1", "SucceedToDownloadUpdate", "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
         }, fx.Events);
-        // The full table comes from the shipped language package, which has keys the base table lacks.
-        Assert.Equal("The language package", Language.Get("LANGUAGE_PACKAGE"));
+        // the shipped language package is older than the update tree's: it is the one file fetched
+        Assert.Equal(new[] { "/platform/windows/files.txt", "/platform/windows/1.6.1/language/en.ab" },
+            fx.Web.Received.Select(r => r.Path).Where(p => p.StartsWith("/platform/windows/", StringComparison.Ordinal)));
+        Assert.Equal(HotConfig.Text(1, 1, 1), File.ReadAllText(HotEngine.CONFIG_PATH));
         Assert.Contains(fx.Engine.Lines, l => l.Text == "Config Url " + fx.Web.BaseUrl + GameManager.DevConfigPath);
         Assert.True(Language.IsInitComplete);
         Assert.Equal("Notice", Language.Get("MB_NOTICE"));
@@ -55,7 +58,8 @@ public class StartUpSequenceTests
     {
         using var fx = new StartUpFixture(BT.DEVELOP);
         fx.Start();
-        fx.RunUntil(() => Language.IsInitComplete, "the full language table");
+        // The shipped archive's unpack is polled on the timer service, so the clock must move to get there.
+        fx.RunUntil(() => Language.IsInitComplete, "the full language table", 0.05);
         var left = fx.Screen.leftText!;
         Assert.Equal(Language.Get2("UPDATE_36"), left.Text);
 

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Vorn.Engine;
+using ZK;
+
+/// <summary>The components of the battle and other scenes that scene and template data may name, with the fields they may set.</summary>
+public static class BattleComponents
+{
+    public static ComponentTypeList List() => new ComponentTypeList("battle")
+        .Register<GridManager>("GridManager", f => f
+            .Object("Hex", c => c.Hex, (c, v) => c.Hex = v)
+            .Integer("gridWidthInHexes", (c, v) => c.gridWidthInHexes = v)
+            .Integer("gridHeightInHexes", (c, v) => c.gridHeightInHexes = v))
+        .Register<HexComp>("HexComp", f => f
+            .Vector("HexPosition", (c, v) => c.HexPosition = new Vector2(v.X, v.Y)))
+        .Register<MobileRTSCam>("ZK.MobileRTSCam", f => f
+            .Object("trCamera", c => c.trCamera?.gameObject, (c, v) => c.trCamera = v?.transform)
+            .Object("trCameraRoot", c => c.trCameraRoot?.gameObject, (c, v) => c.trCameraRoot = v?.transform)
+            .Bool("camPanningUse", (c, v) => c.camPanningUse = v)
+            .Bool("BorderUse", (c, v) => c.BorderUse = v)
+            .Number("XMin", (c, v) => c.XMin = v)
+            .Number("XMax", (c, v) => c.XMax = v)
+            .Number("ZMin", (c, v) => c.ZMin = v)
+            .Number("ZMax", (c, v) => c.ZMax = v)
+            .Number("zoomMax", (c, v) => c.zoomMax = v)
+            .Number("zoomMin", (c, v) => c.zoomMin = v)
+            .Number("zoomSpeed", (c, v) => c.zoomSpeed = v)
+            .Bool("InertiaUse", (c, v) => c.InertiaUse = v)
+            .Number("LongTabPeriod", (c, v) => c.LongTabPeriod = v)
+            .Bool("bEnableDrag", (c, v) => c.bEnableDrag = v))
+        .Register<LookatCamera>("LookatCamera")
+        .Register<LookatCamera2>("LookatCamera2");
+}

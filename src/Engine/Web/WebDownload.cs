@@ -1,0 +1,282 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+
+namespace Vorn.Engine.Web;
+
+/// <summary>
+/// A GET whose body streams into a file (the caller's ".part" file) and is hashed with MD5 as it arrives,
+/// observed from the main thread like <see cref="WebRequest"/>. A part file already there is resumed with a
+/// range request: only a 206 whose range starts at its length is appended; any other answer to the range
+/// restarts the file from zero. Only a 200 (or that 206) writes anything. The request times out after
+/// <see cref="idleTimeout"/> seconds of the engine's real-time clock without a byte.
+/// </summary>
+public sealed class WebDownload : YieldInstruction
+{
+    public const float DefaultIdleTimeout = 30f;
+
+    private readonly Task? _after;
+    private CancellationTokenSource? _cancel;
+    private EngineHost? _host;
+    private long _received;
+    private long _expected = -1;
+    private long _activity;
+    private long _activitySeen = -1;
+    private double _lastActivityAt;
+
+    /// <param name="after">A transfer on the same file that must have let go of it before this one starts.</param>
+    public WebDownload(string url, string partPath, Task? after = null)
+    {
+        this.url = url ?? "";
+        this.partPath = partPath;
+        _after = after;
+    }
+
+    public string url { get; }
+
+    public string partPath { get; }
+
+    public float idleTimeout { get; set; } = DefaultIdleTimeout;
+
+    public bool isDone { get; private set; }
+
+    /// <summary>Null on success; otherwise what went wrong.</summary>
+    public string? error { get; private set; }
+
+    public long responseCode { get; private set; }
+
+    /// <summary>Whether the bytes of an earlier part file were kept and the rest appended.</summary>
+    public bool resumed { get; private set; }
+
+    /// <summary>The length of the whole file as the reply announced it, -1 when it did not.</summary>
+    public long announcedLength { get; private set; } = -1;
+
+    /// <summary>The part file's length once done.</summary>
+    public long length { get; private set; }
+
+    /// <summary>The MD5 of the whole part file once done, 32 lower-case hexadecimal digits.</summary>
+    public string md5 { get; private set; } = "";
+
+    /// <summary>The worker's transfer; it has closed the part file when this ends.</summary>
+    public Task Completion { get; private set; } = Task.CompletedTask;
+
+    public long bytesReceived => Interlocked.Read(ref _received);
+
+    public float downloadProgress
+    {
+        get
+        {
+            if (isDone)
+            {
+                return 1f;
+            }
+            var expected = Interlocked.Read(ref _expected);
+            return expected > 0 ? Math.Clamp((float)Interlocked.Read(ref _received) / expected, 0f, 1f) : 0f;
+        }
+    }
+
+    public WebDownload Send(EngineHost? host = null)
+    {
+        if (_host != null)
+        {
+            return this;
+        }
+        _host = host ?? EngineHost.Current;
+        _lastActivityAt = _host.Clock.Source.Now;
+        if (!WebAddress.TryParse(url, out var uri))
+        {
+            Finish(url.Length == 0 ? "empty address" : $"unsupported address '{url}'", 0, null);
+            return this;
+        }
+        _cancel = new CancellationTokenSource();
+        var token = _cancel.Token;
+        var target = _host;
+        // Started here, not queued: the request goes out at once and the method leaves at its first wait.
+        Completion = Run(uri, token, target);
+        return this;
+    }
+
+    private async Task Run(Uri uri, CancellationToken token, EngineHost target)
+    {
+        {
+            if (_after != null)
+            {
+                try
+                {
+                    await _after.ConfigureAwait(false);
+                }
+                catch (Exception)
+                {
+                    // the earlier transfer's own result was handled (or ignored) by its owner
+                }
+            }
+            Outcome outcome;
+            try
+            {
+                outcome = await Transfer(uri, token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested)
+            {
+                return; // aborted or timed out: the main thread has already finished the request
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException)
+            {
+                var text = e.InnerException is { } inner && e is HttpRequestException ? $"{e.Message} ({inner.Message})" : e.Message;
+                outcome = new Outcome(text, 0, false, -1, 0, "");
+            }
+            target.Post(() => Finish(outcome.Error, outcome.Code, outcome));
+        }
+    }
+
+    /// <summary>Ends the request now with an error; what the transfer does later is dropped.</summary>
+    public void Abort()
+    {
+        if (!isDone)
+        {
+            Finish("Request aborted", 0, null);
+        }
+    }
+
+    /// <summary>Checks the time-out without a byte; routines that yield on the download have it done each frame.</summary>
+    public void Poll()
+    {
+        if (isDone || _host == null || idleTimeout <= 0)
+        {
+            return;
+        }
+        var now = _host.Clock.Source.Now;
+        var activity = Interlocked.Read(ref _activity);
+        if (activity != _activitySeen)
+        {
+            _activitySeen = activity;
+            _lastActivityAt = now;
+            return;
+        }
+        if (now - _lastActivityAt >= idleTimeout)
+        {
+            Finish("Request timeout", 0, null);
+        }
+    }
+
+    public override bool KeepWaiting(EngineHost host)
+    {
+        Poll();
+        return !isDone;
+    }
+
+    private sealed record Outcome(string? Error, long Code, bool Resumed, long Announced, long Length, string Md5);
+
+    private async Task<Outcome> Transfer(Uri uri, CancellationToken token)
+    {
+        var have = File.Exists(partPath) ? new FileInfo(partPath).Length : 0;
+        while (true)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (have > 0)
+            {
+                request.Headers.Range = new RangeHeaderValue(have, null);
+            }
+            using var response = await SharedHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            Interlocked.Increment(ref _activity);
+            var code = (long)response.StatusCode;
+            var append = have > 0 && response.StatusCode == HttpStatusCode.PartialContent
+                && response.Content.Headers.ContentRange is { From: { } from } && from == have;
+            if (!append && have > 0 && (response.StatusCode == HttpStatusCode.PartialContent || response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable))
+            {
+                // a range other than the one asked for: the part file is dropped and the whole file fetched
+                File.Delete(partPath);
+                have = 0;
+                continue;
+            }
+            if (!append && response.StatusCode != HttpStatusCode.OK)
+            {
+                return new Outcome($"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), code, false, -1, 0, "");
+            }
+            var bodyLength = response.Content.Headers.ContentLength;
+            var start = append ? have : 0;
+            var announced = bodyLength is { } n ? start + n : -1;
+            Interlocked.Exchange(ref _expected, announced);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            var buffer = new byte[256 * 1024];
+            await using var file = new FileStream(partPath, append ? FileMode.Open : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1);
+            if (append)
+            {
+                int r;
+                while ((r = await file.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    hash.AppendData(buffer, 0, r);
+                }
+                file.Seek(0, SeekOrigin.End);
+            }
+            Interlocked.Exchange(ref _received, start);
+            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            long read = 0;
+            // Two buffers: one block is written to the disk and hashed while the next one is read.
+            var spare = new byte[buffer.Length];
+            var writing = Task.CompletedTask;
+            while (true)
+            {
+                // a whole block before it is handed on: the socket gives much smaller pieces
+                var count = 0;
+                int got;
+                while (count < buffer.Length && (got = await body.ReadAsync(buffer.AsMemory(count), token).ConfigureAwait(false)) > 0)
+                {
+                    count += got;
+                    Interlocked.Increment(ref _activity);
+                }
+                if (count == 0)
+                {
+                    break;
+                }
+                await writing.ConfigureAwait(false);
+                var block = buffer;
+                if (count < block.Length)
+                {
+                    // the last block (the only one of a small file): nothing left to read beside its write
+                    file.Write(block, 0, count);
+                    hash.AppendData(block, 0, count);
+                    read += count;
+                    Interlocked.Add(ref _received, count);
+                    Interlocked.Increment(ref _activity);
+                    break;
+                }
+                writing = Task.Run(() =>
+                {
+                    file.Write(block, 0, count);
+                    hash.AppendData(block, 0, count);
+                }, token);
+                read += count;
+                Interlocked.Add(ref _received, count);
+                Interlocked.Increment(ref _activity);
+                (buffer, spare) = (spare, buffer);
+            }
+            await writing.ConfigureAwait(false);
+            await file.FlushAsync(token).ConfigureAwait(false);
+            if (bodyLength is { } expected && read != expected)
+            {
+                return new Outcome($"the reply ended after {read} of {expected} bytes", code, append, announced, start + read, "");
+            }
+            return new Outcome(null, code, append, announced, start + read, Convert.ToHexStringLower(hash.GetHashAndReset()));
+        }
+    }
+
+    private void Finish(string? failure, long code, Outcome? outcome)
+    {
+        if (isDone)
+        {
+            return;
+        }
+        isDone = true;
+        error = failure;
+        responseCode = code;
+        if (outcome != null)
+        {
+            resumed = outcome.Resumed;
+            announcedLength = outcome.Announced;
+            length = outcome.Length;
+            md5 = outcome.Md5;
+        }
+        _cancel?.Cancel();
+        _cancel = null;
+    }
+}
