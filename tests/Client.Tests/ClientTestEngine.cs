@@ -33,7 +33,9 @@ public sealed class ClientTestEngine : IDisposable
         Stavix.AppConst.ResetForTests();
         VGLog.ResetForTests();
         Language.ResetForTests();
+        Prestrain.ResetForTests();
         PackageManager.ResetForTests();
+        VGUIPackage.ResetForTests();
     }
 
     /// <summary>
@@ -70,7 +72,9 @@ public sealed class ClientTestEngine : IDisposable
         VersionInfo.ResetForTests();
         Stavix.AppConst.ResetForTests();
         Language.ResetForTests();
+        Prestrain.ResetForTests();
         PackageManager.ResetForTests();
+        VGUIPackage.ResetForTests();
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {

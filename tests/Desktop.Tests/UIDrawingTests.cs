@@ -8,7 +8,7 @@ namespace Vorn.Desktop.Tests;
 public class UIDrawingTests
 {
     /// <summary>Runs the client at 800 x 450 until its screenshot; the screenshot's pixels.</summary>
-    private static PngPixels Shoot(int frames, params string[] args)
+    internal static PngPixels Shoot(int frames, params string[] args)
     {
         using var x = new Xvfb();
         PngPixels? png = null;
@@ -137,7 +137,7 @@ public class UIDrawingTests
     });
 
     /// <summary>Runs the body with a hidden window of its own X server and a renderer of a fresh engine.</summary>
-    private static void InWindow(Action<EngineHost, UIRenderer> body) => TestWindow.Run(320, 180, host =>
+    internal static void InWindow(Action<EngineHost, UIRenderer> body) => TestWindow.Run(320, 180, host =>
     {
         using var renderer = new UIRenderer(host.UI);
         body(host, renderer);

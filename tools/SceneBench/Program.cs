@@ -127,7 +127,12 @@ public static class Program
     // The world map's cell template from the shipped package, as the client instantiates it.
     private static GameObject HexTemplate(EngineHost host)
     {
-        var bundle = AssetBundle.LoadFromMemory(host, File.ReadAllBytes(Path.Combine(host.Paths.ContentPath, "packages", "hex_worldmap.ab")), "hex_worldmap");
+        // The packages ship inside the archive; unpacked into the benchmark's data folder as the update engine does.
+        if (!ShippedPackages.UnpackIntoDataFolder())
+        {
+            throw new InvalidOperationException("the shipped packages could not be unpacked");
+        }
+        var bundle = AssetBundle.LoadFromMemory(host, File.ReadAllBytes(Stavix.Util.DataPath + "hex_worldmap.ab"), "hex_worldmap");
         return bundle.LoadAsset<GameObject>("assets/build/hex_worldmap.prefab") ?? throw new InvalidOperationException("the package has no Hex_WorldMap template");
     }
 

@@ -1,7 +1,8 @@
 -- The first game script: run when the modules are built and again when the game thread starts. It loads the
--- page manager and the main HUD's functions, and declares the global message hook of the scripts.
+-- page manager, the main HUD's functions and the hunt model's, and declares the global message hook of the scripts.
 require "UIManager"
 require "UIMainFun"
+require "CallHuntModelShow"
 require "MapMenu"
 
 -- The world map's noise level by distance from the own city; the sample has no noise to change.

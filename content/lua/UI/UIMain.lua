@@ -60,7 +60,7 @@ end
 
 function M.OnInit(w)
   if UIPackage.GetItemURL("main", "UIMain") == nil then
-    UIPackage.AddPackage("UI/main")
+    VGUIPackage.AddPackage("UI/main", VGResource.LoadUI("UI/main"))
   end
   content = UIPackage.CreateObject("main", "UIMain")
   if content == nil then

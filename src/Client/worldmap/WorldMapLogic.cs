@@ -144,7 +144,8 @@ public class WorldMapLogic : LogicBase
             MoveCameraToCity();
         }
         formationManager = GFormationManage.Create(this);
-        OnPreloadComplete();
+        // The preload hides the loading page the scene switch left up, then the map starts.
+        Prestrain.Ins.Load(Prestrain.SceneLogicType.World, OnPreloadComplete);
     }
 
     // The touch callbacks stay with the scene's camera: they go when the scene goes.

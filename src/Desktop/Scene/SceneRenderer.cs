@@ -126,8 +126,8 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(RenderSpace.Projection(camera));
+        // As raylib's own 3D mode: only the projection is pushed (rlgl keeps one stack for both matrices).
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(RenderSpace.View(camera));
         Rlgl.EnableDepthTest();
@@ -149,7 +149,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.LoadIdentity();
     }
 
     private void Clear(Camera camera)

@@ -21,5 +21,7 @@ public sealed class SceneLoadOperation
 
     public event Action<SceneLoadOperation>? completed;
 
+    internal List<TemplateNode>? Packaged { get; set; }
+
     internal void RaiseCompleted() => completed?.Invoke(this);
 }

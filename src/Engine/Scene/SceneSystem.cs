@@ -41,7 +41,10 @@ public sealed class SceneSystem
     public bool HasScene(string name) => _builders.ContainsKey(name) || _host.Bundles.FindScene(name) != null;
 
     /// <summary>Loads a scene at once: the objects of the active scene go, those kept across loads stay.</summary>
-    public void LoadScene(string name)
+    public void LoadScene(string name) => Load(name, _builders.ContainsKey(name) ? null : _host.Bundles.FindScene(name));
+
+    // The package's objects of the scene, read when the load began, so a package closed after that still gives them.
+    private void Load(string name, List<TemplateNode>? packaged)
     {
         foreach (var root in ActiveScene.Roots.ToList())
         {
@@ -61,9 +64,9 @@ public sealed class SceneSystem
                 _host.Log.Exception(e);
             }
         }
-        else if (_host.Bundles.FindScene(name) is { } roots)
+        else if (packaged != null)
         {
-            TemplateBuilder.BuildScene(_host, roots);
+            TemplateBuilder.BuildScene(_host, packaged);
         }
         ActiveScene.isLoaded = true;
         Guard(() => sceneLoaded?.Invoke(ActiveScene));
@@ -76,6 +79,9 @@ public sealed class SceneSystem
         return op;
     }
 
+    /// <summary>Drops a load still held back from activation: it never activates.</summary>
+    public void AbandonLoad(SceneLoadOperation op) => _loads.Remove(op);
+
     /// <summary>Moves the pending asynchronous loads on by one frame.</summary>
     internal void StepLoads()
     {
@@ -87,6 +93,8 @@ public sealed class SceneSystem
         {
             if (op.progress < 0.9f)
             {
+                // Loaded, waiting for activation: the scene's content is taken now, as an engine reads it in.
+                op.Packaged = _builders.ContainsKey(op.SceneName) ? null : _host.Bundles.FindScene(op.SceneName);
                 op.progress = 0.9f;
                 continue;
             }
@@ -95,7 +103,7 @@ public sealed class SceneSystem
                 continue;
             }
             _loads.Remove(op);
-            LoadScene(op.SceneName);
+            Load(op.SceneName, op.Packaged);
             op.progress = 1f;
             op.isDone = true;
             Guard(op.RaiseCompleted);

@@ -173,6 +173,23 @@ internal sealed class GameRig : IDisposable
         }
     }
 
+    // The shipped scene packages in the data folder, where the update engine puts them in a real run (the
+    // start-up may clear the folder first, so they are put back whenever they are missing).
+    private static void CopyScenePackages()
+    {
+        var source = ShippedContent.Packages + "scenes";
+        var target = Util.DataPath + "scenes/";
+        if (Directory.Exists(target))
+        {
+            return;
+        }
+        Directory.CreateDirectory(target);
+        foreach (var file in Directory.GetFiles(source, "*.ab"))
+        {
+            File.Copy(file, target + Path.GetFileName(file), true);
+        }
+    }
+
     public void WriteScript(string relative, string source)
     {
         var path = Util.DataPath + "lua/" + relative;
@@ -216,7 +233,8 @@ internal sealed class GameRig : IDisposable
         var spin = new SpinWait();
         while (!done())
         {
-            Assert.True(DateTime.UtcNow < deadline, "waited in vain for " + what + "; events: " + string.Join("; ", Events));
+            Assert.True(DateTime.UtcNow < deadline, "waited in vain for " + what + "; events: " + string.Join("; ", Events) + "; errors: " + string.Join("; ", Errors) );
+            CopyScenePackages();
             Engine.Time.Advance(secondsPerFrame);
             Host.Frame();
             spin.SpinOnce();

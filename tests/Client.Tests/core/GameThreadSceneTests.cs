@@ -103,12 +103,14 @@ public sealed class GameThreadSceneTests : IDisposable
         _rig.ClearEvents();
 
         thread.SwitchMap();
-        _rig.Pump(() => !_rig.Screens.IsLoadingShowing, "the world map");
+        _rig.Pump(() => _rig.Events.Contains("OnLevelLoaded 1"), "the world map's preload");
 
+        // The scripts hear of the map once its preload has delivered its templates.
         var events = _rig.Events.ToList();
         Assert.True(events.IndexOf("loading shown") < events.IndexOf("scene WorldMap"));
+        Assert.True(events.IndexOf("scene WorldMap") < events.IndexOf("loading hidden"));
         Assert.True(events.IndexOf("scene WorldMap") < events.IndexOf("OnLevelLoaded 1"));
-        Assert.True(events.IndexOf("OnLevelLoaded 1") < events.IndexOf("loading hidden"));
+        Assert.False(_rig.Screens.IsLoadingShowing);
     }
 
     [Fact]

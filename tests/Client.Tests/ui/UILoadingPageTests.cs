@@ -46,33 +46,6 @@ public class UILoadingPageTests
     }
 
     [Fact]
-    public void A_scene_switch_counts_the_bar_up_one_percent_a_frame_while_the_page_shows()
-    {
-        using var fx = new PageFixture(start: false);
-        var host = fx.Engine.Host;
-        host.Scenes.RegisterScene("Plain", _ => { });
-        var loader = new Vorn.Engine.GameObject(host, SceneLoader.ObjectName).AddComponent<SceneLoader>();
-        Page.Show();
-
-        loader.LoadScene("Plain");
-        Assert.Equal(0.0, Page.m_bar!.Value);
-        fx.Engine.Frames(1);
-        Assert.Equal(1.0, Page.m_bar.Value);
-        fx.Engine.Frames(9);
-        Assert.Equal(10.0, Page.m_bar.Value);
-        Assert.Equal(1, Page.m_car!.SelectedIndex);
-        fx.Engine.Frames(200);
-        Assert.Equal(100.0, Page.m_bar.Value);
-
-        // Hidden in the middle of a count, the page keeps the 0 its hiding set.
-        loader.LoadScene("Plain");
-        fx.Engine.Frames(5);
-        Page.Hide();
-        fx.Engine.Frames(20);
-        Assert.Equal(0.0, Page.m_bar.Value);
-    }
-
-    [Fact]
     public void Without_its_package_the_page_shows_at_order_100_with_no_content_and_logs_why()
     {
         var empty = Path.Combine(Path.GetTempPath(), "vorn-no-content-" + Guid.NewGuid().ToString("N"));

@@ -1,0 +1,17 @@
+using Vorn.ContentPack;
+
+namespace Vorn.Client.Tests;
+
+/// <summary>The sample content packed once per test run, as the build packs it, for tests that need real packages.</summary>
+public static class ShippedContent
+{
+    private static readonly Lazy<string> Packed = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"vorn-packed-{Environment.ProcessId}");
+        PackageOutput.Write(ContentPacker.Pack(Path.Combine(AppContext.BaseDirectory, "content")), folder);
+        return folder;
+    });
+
+    /// <summary>The folder of the packed packages, laid out as in the data folder, ending in "/".</summary>
+    public static string Packages => Packed.Value + "/";
+}
