@@ -8,7 +8,12 @@ local content, view, texts = nil, nil, {}
 local visible = true
 local since = 0
 
+-- Counts read abbreviated ("18,250", "1.2M"); values beyond 32 bits stay whole.
 local function fmt(n)
+  local v = tonumber(tostring(n or 0))
+  if v ~= nil and UITools ~= nil and v >= -2147483648 and v <= 2147483647 then
+    return UITools.NumTOString(v)
+  end
   return tostring(n or 0)
 end
 
@@ -44,6 +49,12 @@ function M.SetView(index)
   end
   if content ~= nil then
     content:GetChild("btn_switch").Title = index == 1 and "City" or "World map"
+  end
+end
+
+function M.SetLoading(flag)
+  if content ~= nil then
+    content:GetChild("loading_sign").Visible = flag
   end
 end
 

@@ -28,6 +28,10 @@ public static class FirstScene
         var kochava = new GameObject(host, Kochava.ObjectName);
         GameObject.DontDestroyOnLoad(kochava);
         kochava.AddComponent<Kochava>();
+        var music = new GameObject(host, MusicManager.ObjectName);
+        GameObject.DontDestroyOnLoad(music);
+        music.AddComponent<AudioSource>();
+        music.AddComponent<MusicManager>();
         if (!withStartUp)
         {
             return settings;

@@ -20,6 +20,14 @@ public class SceneLoader : Component
 
     public void LoadScene(string sceneName)
     {
+        // Nothing of the old scene keeps sounding or holds its clips.
+        if (MusicManager.Inst != null)
+        {
+            MusicManager.Inst.Stop();
+            MusicManager.Inst.Release();
+        }
+        SoundUtil.Stop();
+        SoundUtil.Release();
         scenePath = "scenes/" + sceneName;
         var load = Engine.Scenes.LoadSceneAsync(sceneName);
         // A new switch counts afresh; the count of the one before ends.

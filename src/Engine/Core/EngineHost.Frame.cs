@@ -86,6 +86,7 @@ public sealed partial class EngineHost
         Timers.Step(Clock.unscaledDeltaTime, Log.Exception);
         RunSteps(FramePhase.Script);
         RunSteps(FramePhase.Packages);
+        StepAudio();
     }
 
     /// <summary>After drawing: end-of-frame coroutines, destruction, pending preference saves.</summary>

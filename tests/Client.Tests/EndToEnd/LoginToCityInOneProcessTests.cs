@@ -58,7 +58,7 @@ public sealed class LoginToCityInOneProcessTests : IDisposable
             local c = p.window.ContentPane
             return c:GetChild("text_server").Text .. " | " .. c:GetChild("text_power").Text .. " | " .. c:GetChild("text_population").Text
             """)?[0] as string ?? "";
-        var expected = $"{world.Heartbeat.ServerName} | Power {world.Player.Power} | Population {world.City.Population}/{world.City.PopulationMax}";
+        var expected = $"{world.Heartbeat.ServerName} | Power {UITools.NumTOString((int)world.Player.Power)} | Population {UITools.NumTOString(world.City.Population)}/{UITools.NumTOString(world.City.PopulationMax)}";
         EndToEndRun.Until(_engine, () => Hud() == expected, "the HUD showing the world (it shows \"" + Hud() + "\")");
         lock (_engine.Lines)
         {
