@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     /// <summary>Leaves the 3D scenes undrawn (the UI alone), for comparing frames.</summary>
     public bool NoScene { get; private set; }
 
+    /// <summary>Runs the network diagnostics once after the game-server login.</summary>
+    public bool Diagnose { get; private set; }
+
     public static readonly string[] PageNames = ["loading", "notice", "messagebox", "longtext", "hud"];
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -77,6 +80,7 @@ public sealed class DesktopOptions
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = NextInt(1); break;
                     case "--no-scene": o.NoScene = true; break;
+                    case "--diagnose": o.Diagnose = true; break;
                     case "--show-scene":
                         var scene = Next();
                         if (scene.Length == 0 || scene.Contains('/') || scene.Contains('.'))
@@ -125,5 +129,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--no-scene] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--no-scene] [--diagnose] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
 }

@@ -19,6 +19,27 @@ public sealed class PngPixels
     public int Channels { get; }
     public byte[] Pixels { get; }
 
+    public (byte R, byte G, byte B) Pixel(int x, int y)
+    {
+        var i = (y * Width + x) * Channels;
+        return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
+    }
+
+    /// <summary>The pixels of a rectangle, row by row (right and bottom edges excluded).</summary>
+    public IEnumerable<(byte R, byte G, byte B)> Region(int x0, int y0, int x1, int y1)
+    {
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                yield return Pixel(x, y);
+            }
+        }
+    }
+
+    public static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
     public int DistinctColours() =>
         Enumerable.Range(0, Width * Height).Select(i => Convert.ToHexString(Pixels, i * Channels, Channels)).Distinct().Count();
 

@@ -29,10 +29,10 @@ public class UIDrawingTests
     {
         var png = Shoot(3, "--show-ui", "common/Component_messagebox");
         // 800 x 450 shows the 2048 x 1152 design at 0.390625; the 1100 x 620 box is centred at (400, 225).
-        var background = Pixel(png, 10, 10);
+        var background = png.Pixel(10, 10);
         // The OK button spans x 256..372 on screen.
         AssertBoxWithButton(png, background, 256, 372);
-        Assert.Equal(0, Region(png, 20, 20, 200, 100).Count(p => Distance(p, background) > 30)); // outside the box: untouched
+        Assert.Equal(0, png.Region(20, 20, 200, 100).Count(p => PngPixels.Distance(p, background) > 30)); // outside the box: untouched
     }
 
     [Fact]
@@ -40,12 +40,12 @@ public class UIDrawingTests
     {
         // The box opens through the shipped script page, as the connection's fatal-status box does.
         var png = Shoot(20, "--show-page", "loading", "--show-page", "messagebox");
-        var background = Pixel(png, 10, 10); // the loading page's cover, under the box's modal shade
+        var background = png.Pixel(10, 10); // the loading page's cover, under the box's modal shade
         // With no cancel callback the OK button sits alone in the middle: x 341..458 on screen.
         AssertBoxWithButton(png, background, 341, 458);
         // The loading page's bar (45 percent, x 127..373 at y 360) still shows below the box.
-        Assert.True(Distance(Pixel(png, 200, 360), background) > 60, "the loading bar is not drawn");
-        Assert.Equal(0, Region(png, 20, 20, 120, 80).Count(p => Distance(p, background) > 30));
+        Assert.True(PngPixels.Distance(png.Pixel(200, 360), background) > 60, "the loading bar is not drawn");
+        Assert.Equal(0, png.Region(20, 20, 120, 80).Count(p => PngPixels.Distance(p, background) > 30));
     }
 
     [Fact]
@@ -83,72 +83,75 @@ public class UIDrawingTests
         Assert.Equal(before + 1, renderer.Fonts.Builds); // nothing new: no build
     });
 
-    /// <summary>Runs the body with a hidden window of its own X server and a renderer of a fresh engine.</summary>
-    private static void InWindow(Action<EngineHost, UIRenderer> body)
+    [Fact]
+    public void Pictures_decode_when_first_drawn_into_as_many_atlas_pages_as_they_need_and_a_bad_one_is_said_once() => InWindow((host, renderer) =>
     {
-        using var x = new Xvfb();
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        // The window library reads the process environment, which Environment.SetEnvironmentVariable leaves alone.
-        setenv("DISPLAY", x.Display, 1);
-        var host = new EngineHost(new EngineOptions { TimeSource = new ManualTimeSource(), PersistentDataPath = Path.GetTempPath() });
-        EngineHost.Current = host;
+        // Six pictures of 1000 x 1000: four fill a 2048 page, so five drawn take two pages and the sixth is never decoded.
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-atlas-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
         try
         {
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(320, 180, "text cache");
-            try
+            var source = new UIMemorySource("pictures");
+            var items = new List<string>();
+            for (var i = 0; i < 6; i++)
             {
-                using var renderer = new UIRenderer(host.UI);
-                body(host, renderer);
+                var image = Raylib.GenImageColor(1000, 1000, new Color(40 * i, 100, 200, 255));
+                var file = Path.Combine(dir, $"p{i}.png");
+                Assert.True(Raylib.ExportImage(image, file));
+                Raylib.UnloadImage(image);
+                source.With($"p{i}.png", File.ReadAllBytes(file));
+                items.Add($$"""{ "name": "p{{i}}", "type": "image", "file": "p{{i}}.png" }""");
             }
-            finally
+            // A picture whose header is right and whose data is not.
+            var broken = File.ReadAllBytes(Path.Combine(dir, "p0.png"));
+            Array.Fill(broken, (byte)0x5A, 40, broken.Length - 60);
+            source.With("bad.png", broken);
+            items.Add("""{ "name": "bad", "type": "image", "file": "bad.png" }""");
+            source.With(UIPackage.DescriptionFile, System.Text.Encoding.UTF8.GetBytes($$"""{ "name": "pictures", "items": [ {{string.Join(",", items)}} ] }"""));
+            var package = host.UI.Packages.AddPackage("pictures", source)!;
+            var errors = new List<string>();
+            host.Log.MessageReceived += (text, _, type) => { if (type == LogType.Error) errors.Add(text); };
+            foreach (var name in new[] { "p0", "p1", "p2", "p3", "p4", "bad" })
             {
-                // A failing body must not leave the window open for the next test.
-                Raylib.CloseWindow();
+                var shown = new UIImage { Item = package.GetItem(name) };
+                shown.SetSize(100, 100);
+                host.UIRoot.AddChild(shown);
             }
+            for (var frame = 0; frame < 30; frame++)
+            {
+                renderer.Prepare(host.UIRoot);
+                Raylib.BeginDrawing();
+                renderer.Draw(host.UIRoot);
+                Raylib.EndDrawing();
+            }
+            Assert.Equal(2, renderer.Textures.PageCount);
+            Assert.Equal(6, renderer.Textures.Decoded); // five pictures and the bad one, each once
+            Assert.Contains("bad could not be decoded", Assert.Single(errors));
+            host.UI.Packages.RemovePackage("pictures");
+            Assert.Equal(0, renderer.Textures.PageCount);
         }
         finally
         {
-            EngineHost.Reset();
-            if (display != null)
-            {
-                setenv("DISPLAY", display, 1);
-            }
+            Directory.Delete(dir, true);
         }
-    }
+    });
 
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int setenv(string name, string value, int overwrite);
+    /// <summary>Runs the body with a hidden window of its own X server and a renderer of a fresh engine.</summary>
+    private static void InWindow(Action<EngineHost, UIRenderer> body) => TestWindow.Run(320, 180, host =>
+    {
+        using var renderer = new UIRenderer(host.UI);
+        body(host, renderer);
+    });
 
     // The box stands out from the background at its centre, and the button between left and right (y 288..325
     // on screen) shows its blue face carrying light title pixels.
     private static void AssertBoxWithButton(PngPixels png, (byte R, byte G, byte B) background, int left, int right)
     {
-        var box = Pixel(png, 400, 250);
-        Assert.True(Distance(background, box) > 200, $"box {box} against background {background}");
-        var face = Pixel(png, left + 6, 293);
+        var box = png.Pixel(400, 250);
+        Assert.True(PngPixels.Distance(background, box) > 200, $"box {box} against background {background}");
+        var face = png.Pixel(left + 6, 293);
         Assert.True(face.B > 150 && face.R < 120, $"button face {face}");
-        var light = Region(png, left, 288, right, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
+        var light = png.Region(left, 288, right, 325).Count(p => p.R > 200 && p.G > 200 && p.B > 200);
         Assert.InRange(light, 20, 1500);
     }
-
-    private static (byte R, byte G, byte B) Pixel(PngPixels png, int x, int y)
-    {
-        var i = (y * png.Width + x) * png.Channels;
-        return (png.Pixels[i], png.Pixels[i + 1], png.Pixels[i + 2]);
-    }
-
-    private static IEnumerable<(byte R, byte G, byte B)> Region(PngPixels png, int x0, int y0, int x1, int y1)
-    {
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                yield return Pixel(png, x, y);
-            }
-        }
-    }
-
-    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
-        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 }

@@ -18,10 +18,16 @@ internal sealed class GlbWriter
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Vector4> _colours = new();
+    private readonly List<Vector2> _uvs = new();
     private readonly List<ushort> _indices = new();
 
     /// <summary>A convex polygon face (corners in order round it) with its outward normal.</summary>
-    public void Face(Vector3 normal, Vector4 colour, params Vector3[] corners)
+    public void Face(Vector3 normal, Vector4 colour, params Vector3[] corners) => Face(normal, colour, corners, null);
+
+    /// <summary>A face whose corners carry picture coordinates (u to the right, v down the picture), for a drawn texture.</summary>
+    public void TexturedFace(Vector3 normal, Vector4 colour, Vector3[] corners, Vector2[] uvs) => Face(normal, colour, corners, uvs);
+
+    private void Face(Vector3 normal, Vector4 colour, Vector3[] corners, Vector2[]? uvs)
     {
         normal = Vector3.Normalize(normal);
         var shade = 0.5f + 0.5f * Math.Max(0f, Vector3.Dot(normal, Light));
@@ -33,6 +39,7 @@ internal sealed class GlbWriter
             _positions.Add(ToGltf(c));
             _normals.Add(g);
             _colours.Add(lit);
+            _uvs.Add(uvs?[_positions.Count - 1 - start] ?? Vector2.Zero);
         }
         for (var i = 1; i + 1 < corners.Length; i++)
         {
@@ -95,6 +102,10 @@ internal sealed class GlbWriter
         primitive.SetVertexAccessor("POSITION", Vertex(model, _positions, DimensionType.VEC3));
         primitive.SetVertexAccessor("NORMAL", Vertex(model, _normals, DimensionType.VEC3));
         primitive.SetVertexAccessor("COLOR_0", Vertex(model, _colours, DimensionType.VEC4));
+        if (_uvs.Any(uv => uv != Vector2.Zero))
+        {
+            primitive.SetVertexAccessor("TEXCOORD_0", Vertex(model, _uvs, DimensionType.VEC2));
+        }
         var indexBytes = MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_indices)).ToArray();
         var indexView = model.UseBufferView(indexBytes, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
         var indices = model.CreateAccessor();

@@ -22,6 +22,7 @@ public static class Program
             models[name] = File.ReadAllBytes(temp);
         }
         File.Delete(temp);
+        var pictures = new Dictionary<string, byte[]> { ["hex_outline.png"] = WorldMapArt.HexOutline() };
         foreach (var (path, json, used) in SceneContent.All())
         {
             var file = Path.Combine(assets, path);
@@ -37,6 +38,11 @@ public static class Program
             foreach (var model in used)
             {
                 Directory.CreateDirectory(folder);
+                if (pictures.TryGetValue(model, out var picture))
+                {
+                    File.WriteAllBytes(Path.Combine(folder, model), picture);
+                    continue;
+                }
                 File.WriteAllBytes(Path.Combine(folder, model + ".glb"), models[model]);
             }
         }
@@ -63,6 +69,36 @@ public static class Program
         });
         // A unit cube centred on its origin, for props (balloons, gifts, machines).
         yield return ("cube", w => w.Box(new Vector3(-0.5f), new Vector3(0.5f), wood, wood));
+
+        // The world map's ground: one plane over every cell, its picture repeating once per column step and two rows.
+        yield return ("large_map", w =>
+        {
+            var min = new Vector2(-WorldMapArt.ColumnStep, -999 * WorldMapArt.RowStep);
+            var max = new Vector2(999 * WorldMapArt.ColumnStep, WorldMapArt.RowStep);
+            Vector2 Uv(Vector2 p) => new(p.X / WorldMapArt.ColumnStep, -p.Y / (2 * WorldMapArt.RowStep));
+            var corners = new[] { new Vector2(min.X, max.Y), new Vector2(max.X, max.Y), new Vector2(max.X, min.Y), new Vector2(min.X, min.Y) };
+            w.TexturedFace(Vector3.UnitY, Rgb(255, 255, 255), corners.Select(c => new Vector3(c.X, 0, c.Y)).ToArray(), corners.Select(Uv).ToArray());
+        });
+        foreach (var (type, key) in WorldMapArt.BorderPieces)
+        {
+            yield return ($"quad_{type}", w => WorldMapArt.BorderPiece(w, key, dotted: false, Rgb(214, 60, 48)));
+            yield return ($"quad_dot_{type}", w => WorldMapArt.BorderPiece(w, key, dotted: true, Rgb(236, 200, 72)));
+        }
+        // Terrain cover by kind, each within one cell.
+        yield return ("cover_crater", w => w.Prism(Hex(0.5f), 0f, 0.12f, Rgb(70, 58, 52), earth));
+        yield return ("cover_bush", w =>
+        {
+            w.Pyramid(new Vector3(-0.45f, 0, -0.35f), new Vector3(-0.05f, 0, 0.05f), 0.55f, Rgb(52, 110, 48));
+            w.Pyramid(new Vector3(0.05f, 0, -0.1f), new Vector3(0.45f, 0, 0.3f), 0.7f, Rgb(60, 124, 54));
+        });
+        yield return ("cover_mountain", w => w.Pyramid(new Vector3(-0.6f, 0, -0.55f), new Vector3(0.6f, 0, 0.55f), 1.1f, Rgb(136, 130, 122)));
+        yield return ("cover_ruins", w =>
+        {
+            w.Box(new Vector3(-0.45f, 0, -0.2f), new Vector3(-0.2f, 0.45f, 0.05f), stone, stone);
+            w.Box(new Vector3(0.05f, 0, -0.35f), new Vector3(0.4f, 0.25f, 0f), stone, stone);
+            w.Box(new Vector3(-0.1f, 0, 0.15f), new Vector3(0.2f, 0.35f, 0.4f), stone, stone);
+        });
+        yield return ("cover_lake", w => w.Prism(Hex(0.7f), 0f, 0.03f, Rgb(64, 120, 190), earth));
     }
 
     private static Vector2[] Hex(float outer) =>

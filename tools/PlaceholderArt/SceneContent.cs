@@ -18,7 +18,7 @@ internal static class SceneContent
     public static IEnumerable<(string Path, JsonNode Json, string[] Models)> All()
     {
         yield return ("scenes/city_base_main.scene", Scene(City()), ["ground", "building", "cube"]);
-        yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["hex_tile"]);
+        yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["large_map", "hex_outline.png"]);
         yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground", "cube"]);
         yield return ("scenes/junk_plant.scene", Scene(JunkPlant()), ["ground", "cube", "building"]);
         yield return ("Hex_WorldMap.prefab", new SceneNode("Hex_WorldMap").Model("Hex_WorldMap/hex_tile.glb").ToJson(), ["hex_tile"]);
@@ -26,7 +26,14 @@ internal static class SceneContent
         build.Model("test/hex_tile.glb");
         build.Add(new SceneNode("build") { Position = new Vector3(0, 0, 0), Scale = new Vector3(0.3f) }).Model("test/building.glb");
         yield return ("test/Hex_Build.prefab", build.ToJson(), ["hex_tile", "building"]);
-        yield return ("test/Quad_1.prefab", new SceneNode("Quad_1").ToJson(), []);
+        foreach (var piece in BorderPieces())
+        {
+            yield return piece;
+        }
+        foreach (var cover in CoverModels())
+        {
+            yield return cover;
+        }
         yield return ("ArtResources/Models/others/MarchLine/Prefab/LineRender.prefab", new SceneNode("LineRender").ToJson(), []);
         yield return ("Cross.prefab", new SceneNode("Cross").ToJson(), []);
     }
@@ -69,23 +76,59 @@ internal static class SceneContent
     private static SceneNode[] WorldMap()
     {
         const string p = "scenes/WorldMap/";
-        // A 21 x 21 block of the map's corner (row 0 at z = 0, rows toward -z, odd rows half a column right).
-        var centre = Cell(10, 10);
-        var roots = new List<SceneNode> { Camera(centre + new Vector3(0, 17, -13), new Vector3(52, 0, 0), 50) };
-        var terrain = new SceneNode("Terrain");
-        roots.Add(terrain);
-        for (var row = 0; row < 21; row++)
-        {
-            for (var col = 0; col < 21; col++)
+        // The camera looks down at 50 degrees; the map logic moves it over the own city at load and keeps the
+        // angle and height it has here. Drags pan it over the ground, the wheel moves it within its heights.
+        var camera = Camera(Cell(10, 10) + new Vector3(0, 16, -16 / MathF.Tan(50 * MathF.PI / 180)), new Vector3(50, 0, 0), 50)
+            .Component("TouchInputController")
+            .Component("TouchCamera", new JsonObject { ["CamZoomMin"] = 8f, ["CamZoomMax"] = 40f, ["ZoomStep"] = 2f });
+        var roots = new List<SceneNode> { camera };
+        // One ground for the whole map: a plane under a repeating hex outline whose period is the cells'
+        // (a column step across, two rows down), and one collider for the taps and the centre ray.
+        var min = new Vector2(-ColumnStep, -999 * RowStep);
+        var max = new Vector2(999 * ColumnStep, RowStep);
+        roots.Add(new SceneNode("Large map")
+            .Component("MeshRenderer", new JsonObject
             {
-                terrain.Add(new SceneNode("cell_" + (row * 999 + col)) { Position = Cell(col, row) }).Model(p + "hex_tile.glb");
-            }
-        }
-        foreach (var name in new[] { "Citys", "Monsters", "Alliances", "AllianceNpc", "Mines", "NameLevel", "PawnLine", "Other", "RegionLine", "minimap" })
+                ["model"] = new JsonObject { ["entry"] = p + "large_map.glb" },
+                ["texture"] = new JsonObject { ["entry"] = p + "hex_outline.png" },
+            })
+            .Box(new Vector3((min.X + max.X) / 2, -0.05f, (min.Y + max.Y) / 2), new Vector3(max.X - min.X, 0.1f, max.Y - min.Y)));
+        foreach (var name in new[] { "Citys", "Monsters", "Alliances", "AllianceNpc", "Mines", "NameLevel", "PawnLine", "Other", "RegionLine", "Terrain", "minimap" })
         {
             roots.Add(new SceneNode(name));
         }
         return roots.ToArray();
+    }
+
+    /// <summary>The border pieces, solid and dotted, each drawn for rotation 0 (the users turn them).</summary>
+    private static IEnumerable<(string Path, JsonNode Json, string[] Models)> BorderPieces()
+    {
+        foreach (var (type, _) in WorldMapArt.BorderPieces)
+        {
+            yield return ($"test/Quad_{type}.prefab", new SceneNode($"Quad_{type}").Model($"test/quad_{type}.glb").ToJson(), [$"quad_{type}"]);
+            yield return ($"test/Quad_dot_{type}.prefab", new SceneNode($"Quad_dot_{type}").Model($"test/quad_dot_{type}.glb").ToJson(), [$"quad_dot_{type}"]);
+        }
+    }
+
+    /// <summary>The terrain cover models by cover id's name, each drawing the placeholder of its kind.</summary>
+    private static IEnumerable<(string Path, JsonNode Json, string[] Models)> CoverModels()
+    {
+        const string folder = "ArtResources/Models/worldmap/Maps/Prefab/";
+        var runs = new (string Name, int Count, int First, string Kind)[]
+        {
+            ("area_core_crater_", 3, 1, "crater"), ("area_core_bush_", 8, 1, "bush"), ("area_normal_mountain_", 5, 1, "mountain"),
+            ("area_normal_ruins_", 5, 1, "ruins"), ("area_normal_bush_", 9, 1, "bush"), ("area_normal_lake_", 1, 2, "lake"),
+            ("area_grave_bush_", 11, 1, "bush"), ("area_grave_lake_", 1, 1, "lake"),
+        };
+        foreach (var (name, count, first, kind) in runs)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var model = name + (first + i).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+                var entry = $"{folder}{model}/cover_{kind}.glb";
+                yield return (folder + model + ".prefab", new SceneNode(model).Model(entry).ToJson(), ["cover_" + kind]);
+            }
+        }
     }
 
     private static Vector3 Cell(int col, int row) => new((col + (row % 2 == 1 ? 0.5f : 0f)) * ColumnStep, 0.05f, -row * RowStep);

@@ -14,8 +14,8 @@ namespace Vorn.TestPeer;
 
 /// <summary>
 /// The web services of the test peer on 127.0.0.1: the remote configuration on every build type's path (naming
-/// this peer's own addresses), the version check, the server list (naming the game server) and the exception
-/// collection. Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
+/// this peer's own addresses), the version check, the server list (naming the game server), the exception
+/// collection and the diagnostics collection ("/ping"). Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
 /// </summary>
 public sealed class WebServer : IAsyncDisposable, IDisposable
 {
@@ -28,6 +28,7 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
     public const string ServerListPath = "/serverlist";
     public const string ExceptionPath = "/exception";
     public const string StorePath = "/store";
+    public const string PingPath = "/ping";
 
     /// <summary>The update server's two trees: the primary address and the fallback.</summary>
     public const string UpdateTree = "/platform/";
@@ -124,7 +125,7 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
                 ["LanguageUrl2"] = b + "/language2/",
                 ["AccountGetVornIdURL"] = b + "/account/vornid",
                 ["ExceptionCollectURL"] = b + ExceptionPath,
-                ["PingCollectURL"] = b + "/ping",
+                ["PingCollectURL"] = b + PingPath,
                 ["WebAvatarImageUrl"] = b + "/avatar/",
                 ["WebAvatarImageUrl2"] = b + "/avatar2/",
                 ["AvatarImageUploadUrl"] = b + "/avatar/upload",
@@ -248,6 +249,9 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
                 return;
             case ExceptionPath when request.Method == "POST":
                 await WriteJson(context, new Dictionary<string, string> { ["errorCode"] = "0" });
+                return;
+            case PingPath when request.Method == "POST":
+                await WriteJson(context, new Dictionary<string, string> { ["stats"] = "1" });
                 return;
             case StorePath when request.Method == "GET":
                 await WriteText(context, "store page", "text/plain");

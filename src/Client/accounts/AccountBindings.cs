@@ -2,9 +2,15 @@ using Vorn.Lua.Binding;
 
 namespace Vorn.Client;
 
-/// <summary>What the scripts see of accounts and platform services: the analytics events.</summary>
+/// <summary>What the scripts see of accounts and platform services: the analytics events and the chat history file.</summary>
 public static class AccountBindings
 {
     public static LuaBindingList List() => new LuaBindingList("accounts")
-        .Add<VornKochava>();
+        .Add<VornKochava>()
+        .Add<ChatJson>()
+        .Add<ChatRecord>()
+        .Add<ChatData>()
+        .Add<CGroupData>()
+        .Add<CPlayerData>()
+        .Add<CMessageData>();
 }

@@ -59,6 +59,13 @@ public sealed class BuildSettings
     [JsonPropertyName("isFirstPackage")]
     public bool IsFirstPackage { get; set; }
 
+    /// <summary>
+    /// The four fixed hosts the network diagnostics ping (a web search service, two content hosts and a
+    /// portal, in that order); loopback as shipped.
+    /// </summary>
+    [JsonPropertyName("pingTargets")]
+    public string[] PingTargets { get; set; } = ["127.0.0.1", "localhost", "127.0.0.2", "127.0.0.3"];
+
     [JsonIgnore]
     public string DeveloperWebUrl => DeveloperHost.TrimEnd('/') + "/platform/";
 
@@ -77,6 +84,10 @@ public sealed class BuildSettings
             if (!Enum.TryParse<VersionInfo.BUILD_TYPE>(settings.BuildType, out _))
             {
                 throw new JsonException($"unknown build type '{settings.BuildType}'");
+            }
+            if (settings.PingTargets is not { Length: 4 } targets || targets.Any(string.IsNullOrWhiteSpace))
+            {
+                throw new JsonException("pingTargets needs four host names");
             }
             return settings;
         }

@@ -4,7 +4,7 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name (the scene loader and the attribution component), and the
+/// persistent objects the game finds by name (the scene loader, the attribution component and the network diagnostics), and the
 /// framework's object "GameManager" whose entry component starts the framework and with it the start-up.
 /// </summary>
 public static class FirstScene
@@ -32,6 +32,9 @@ public static class FirstScene
         GameObject.DontDestroyOnLoad(music);
         music.AddComponent<AudioSource>();
         music.AddComponent<MusicManager>();
+        var pings = new GameObject(host, nameof(PingManager));
+        GameObject.DontDestroyOnLoad(pings);
+        pings.AddComponent<PingManager>();
         if (!withStartUp)
         {
             return settings;

@@ -18,6 +18,7 @@ public static class UIBindings
         .Add<UITransition>()
         .Add<UITextField>()
         .Add<UIRichTextField>()
+        .Add<UIRelationType>()
         .Add<UIButton>()
         .Add<UIProgressBar>()
         .Add<UILoader>()

@@ -207,9 +207,10 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
         model.Transform = RenderSpace.ModelMatrix(renderer.transform);
         var tint = Tint(renderer);
-        if (renderer.texture is { } picture && _resources.GetTexture(picture) is { } texture && model.MaterialCount > 0)
+        if (renderer.texture is { } picture && _resources.GetTexture(picture) is { } texture && model.MeshCount > 0)
         {
-            var map = &model.Materials[0].Maps[(int)MaterialMapIndex.Albedo];
+            // The glTF loader puts a default material first; the mesh draws with the one it names.
+            var map = &model.Materials[model.MeshMaterial[0]].Maps[(int)MaterialMapIndex.Albedo];
             var own = map->Texture;
             map->Texture = texture;
             Raylib.DrawModel(model, Vector3.Zero, 1f, tint);

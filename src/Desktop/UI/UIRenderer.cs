@@ -31,6 +31,8 @@ internal sealed class UIRenderer : IDisposable
 
     public FontCache Fonts => _fonts;
 
+    public TextureCache Textures => _textures;
+
     /// <summary>Whether anything of the UI shows (otherwise the window shows its banner).</summary>
     public bool HasContent(UIRoot root) => root.Children.Any(c => c.IsVisibleEffective);
 

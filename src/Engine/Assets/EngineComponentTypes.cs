@@ -33,7 +33,13 @@ public static class EngineComponentTypes
             .Integer("fontSize", (c, v) => c.fontSize = v)
             .Colour("textColor", (c, v) => c.textColor = Colour(v))
             .Number("height", (c, v) => c.height = v))
-        .Register<Billboard>("Billboard");
+        .Register<Billboard>("Billboard")
+        .Register<TouchInputController>("TouchInputController", f => f
+            .Number("DragThreshold", (c, v) => c.DragThreshold = v))
+        .Register<TouchCamera>("TouchCamera", f => f
+            .Number("CamZoomMin", (c, v) => c.CamZoomMin = v)
+            .Number("CamZoomMax", (c, v) => c.CamZoomMax = v)
+            .Number("ZoomStep", (c, v) => c.ZoomStep = v));
 
     private static UIColor Colour(Vector4 v)
     {

@@ -8,6 +8,7 @@ public sealed partial class EngineHost
     private IAttribution? _attribution;
     private IClipboard? _clipboard;
     private IStorageSpace? _storage;
+    private IPingService? _pings;
 
     public BuiltInResources Resources => _resources ??= new BuiltInResources(Paths.ContentPath);
 
@@ -31,6 +32,16 @@ public sealed partial class EngineHost
         get => _storage ??= new FileSystemStorageSpace();
         set => _storage = value;
     }
+
+    /// <summary>The ping facility; tests put a stand-in in.</summary>
+    public IPingService Pings
+    {
+        get => _pings ??= new SystemPingService();
+        set => _pings = value;
+    }
+
+    /// <summary>Starts a ping of a host name or address.</summary>
+    public Ping StartPing(string address) => Pings.Start(this, address);
 
     /// <summary>The device's network as the platform reports it; a desktop on loopback always has one.</summary>
     public NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;

@@ -19,7 +19,7 @@ public class UIComponent : UIObject
     public IReadOnlyList<UITransition> Transitions => _transitions;
 
     /// <summary>A touch on the component's empty area is taken by it; when false such a touch passes through.</summary>
-    public bool Opaque { get; set; } = true;
+    public virtual bool Opaque { get; set; } = true;
 
     /// <summary>Children are cut to the component's rectangle when drawn and touched.</summary>
     public bool ClipChildren { get; set; }

@@ -60,6 +60,8 @@ public sealed class UIPackageRegistry
         return package;
     }
 
+    // A package of a name that was taken out is its new version: windows on screen still showing the old one
+    // are built again from it.
     private void Add(UIPackage package)
     {
         _byId[package.Id] = package;
@@ -68,12 +70,13 @@ public sealed class UIPackageRegistry
         {
             RegisterFont(font);
         }
+        _ui.Root.RebuildWindowsOf(p => p.IsRemoved && p.Name == package.Name);
     }
 
     /// <summary>
     /// Puts a new version of a package in place of the one added under that id (or adds it when there is none):
     /// the old one is removed and its pictures released, and windows on screen that show anything of it are
-    /// built again (their hidden, init, show and shown steps run). A new version that cannot be read leaves the
+    /// built again (their hidden, init, show and shown steps run), as after removing it and adding the new one. A new version that cannot be read leaves the
     /// old one in place; null then (logged).
     /// </summary>
     public UIPackage? ReplacePackage(string id, IUIPackageSource source)
@@ -95,10 +98,6 @@ public sealed class UIPackageRegistry
             RemovePackage(old.Id);
         }
         Add(package);
-        if (old != null)
-        {
-            _ui.Root.RebuildWindowsOf(old);
-        }
         return package;
     }
 

@@ -190,23 +190,23 @@ public sealed class UIRoot : UIComponent
         }
     }
 
-    /// <summary>Builds again every window on screen that shows anything of the package (replaced by a new version).</summary>
-    internal void RebuildWindowsOf(UIPackage package)
+    /// <summary>Builds again every window on screen that shows anything of a package taken out (a new version came).</summary>
+    internal void RebuildWindowsOf(Func<UIPackage, bool> old)
     {
         foreach (var window in Windows.ToList())
         {
-            if (Shows(window, package))
+            if (Shows(window, old))
             {
                 window.Rebuild();
             }
         }
     }
 
-    private static bool Shows(UIObject o, UIPackage package) =>
-        o.PackageItem?.Package == package
-        || (o is UIImage image && image.Item?.Package == package)
-        || (o is UILoader loader && loader.Texture?.Item?.Package == package)
-        || (o is UIComponent c && c.Children.Any(child => Shows(child, package)));
+    private static bool Shows(UIObject o, Func<UIPackage, bool> old) =>
+        (o.PackageItem is { } item && old(item.Package))
+        || (o is UIImage { Item: { } image } && old(image.Package))
+        || (o is UILoader { Texture.Item: { } picture } && old(picture.Package))
+        || (o is UIComponent c && c.Children.Any(child => Shows(child, old)));
 
     /// <summary>The top-most window that is showing, by drawing order.</summary>
     public UIWindow? TopWindow => Windows.LastOrDefault();

@@ -47,6 +47,20 @@ public class UIWindow : UIComponent
         }
     }
 
+    /// <summary>Whether a touch on the window's empty area stops there; the content's empty area follows it.</summary>
+    public override bool Opaque
+    {
+        get => base.Opaque;
+        set
+        {
+            base.Opaque = value;
+            if (_contentPane != null)
+            {
+                _contentPane.Opaque = value;
+            }
+        }
+    }
+
     /// <summary>A modal window puts a cover below itself that takes every touch outside it.</summary>
     public bool Modal { get; set; }
 

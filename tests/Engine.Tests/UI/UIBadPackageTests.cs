@@ -111,6 +111,13 @@ public class UIBadPackageTests
         Assert.Equal("two", Assert.IsType<UITextField>(packages.CreateObject("p", "page") is UIComponent c ? c.GetChild("title") : null).Text);
         Assert.Equal(2, errors.Count); // why it is not valid, and that the old one stays
         Assert.Equal(2, inits);
+
+        // Removing it and adding the new version does the same.
+        packages.RemovePackage("p");
+        Assert.Equal(2, inits);
+        packages.AddPackage("UI/p", new MemorySource(Version("three")));
+        Assert.Equal("three", window.Title);
+        Assert.Equal(3, inits);
     }
 
     private sealed class PageWindow(Func<UIComponent?> build) : UIWindow
