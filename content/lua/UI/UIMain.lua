@@ -23,6 +23,10 @@ function M.Refresh()
   end
   local player, city = PlayerInfoIns, CityInfoIns
   texts.server.Text = AppConst.ServerName or ""
+  -- The server's clock in the player's own zone, once a heartbeat has told it.
+  if GameThread ~= nil and texts.time ~= nil and UITools.GetLongBigThanInt(GameThread:GetCurrentServerTime(), 0) then
+    texts.time.Text = UITools.ConvertLongDateTime(GameThread:GetServerTime())
+  end
   if player ~= nil then
     texts.level.Text = fmt(player.CityLevel)
     texts.power.Text = "Power " .. fmt(player.Power)
@@ -85,6 +89,7 @@ function M.OnInit(w)
     power = content:GetChild("text_power"), diamond = content:GetChild("text_diamond"),
     population = content:GetChild("text_population"), energy = content:GetChild("text_energy"),
     find = content:GetChild("text_find"),
+    time = content:GetChild("text_time"),
   }
   content:GetChild("btn_switch").OnClick:Add(function()
     if GameThread ~= nil then
