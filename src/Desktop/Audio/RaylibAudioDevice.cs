@@ -14,7 +14,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly Dictionary<AudioSource, Sound> _playingSounds = new();
     private readonly Dictionary<AudioSource, MusicStream> _streams = new();
-    private readonly List<Sound> _voices = new();
+    private readonly List<(AudioClip Clip, Sound Voice)> _voices = new();
     private readonly HashSet<MusicStream> _reported = new();
 
     private RaylibAudioDevice(EngineLog log) => _log = log;
@@ -95,7 +95,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var voice = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0, 1));
         Raylib.PlaySound(voice);
-        _voices.Add(voice);
+        _voices.Add((clip, voice));
     }
 
     public void Unload(AudioClip clip)
@@ -111,7 +111,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (_sounds.Remove(clip, out var sound))
         {
             // Voices share the sound's samples: they go first.
-            StopVoices(all: true);
+            StopVoices(v => v.Clip == clip);
             Raylib.UnloadSound(sound);
         }
     }
@@ -126,7 +126,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 _log.Write(LogType.Log, $"audio playing {stream.Clip.name}");
             }
         }
-        StopVoices(all: false);
+        StopVoices(v => !Raylib.IsSoundPlaying(v.Voice));
     }
 
     public void Dispose()
@@ -135,7 +135,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             Stop(source);
         }
-        StopVoices(all: true);
+        StopVoices(_ => true);
         foreach (var sound in _sounds.Values)
         {
             Raylib.UnloadSound(sound);
@@ -144,14 +144,14 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private void StopVoices(bool all)
+    private void StopVoices(Func<(AudioClip Clip, Sound Voice), bool> which)
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
-            if (all || !Raylib.IsSoundPlaying(_voices[i]))
+            if (which(_voices[i]))
             {
-                Raylib.StopSound(_voices[i]);
-                Raylib.UnloadSoundAlias(_voices[i]);
+                Raylib.StopSound(_voices[i].Voice);
+                Raylib.UnloadSoundAlias(_voices[i].Voice);
                 _voices.RemoveAt(i);
             }
         }
