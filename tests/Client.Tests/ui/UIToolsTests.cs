@@ -163,6 +163,52 @@ public sealed class UIToolsTests : IDisposable
     }
 
     [Fact]
+    public void Strong_and_weak_classes_extend_the_texts_and_read_None_when_empty()
+    {
+        var city = CityInfo.Instance;
+        foreach (var (type, name) in new (byte, string)[] { (1, "Melee"), (2, "Armored"), (3, "Blitz") })
+        {
+            city.DirArmyClassProto[type] = new ArmyClassProtoTypeInfo { ClassType = type, ClassName = name };
+        }
+        city.DirArmyRestrainProto[7] = new ArmyRestrainProto
+        {
+            ID = 7,
+            ListProto =
+            [
+                new() { ClassType = 1, IsRestrain = 1 },
+                new() { ClassType = 2, IsRestrained = 0 },
+                new() { ClassType = 3, IsRestrain = 1 },
+            ],
+        };
+
+        string strong = "Ranged", weak = "";
+        UITools.GetWeakAdnStrong(7, ref strong, ref weak);
+        Assert.Equal(("Ranged,Melee,Blitz", "None"), (strong, weak));
+        Assert.Throws<KeyNotFoundException>(() => UITools.GetWeakAdnStrong(8, ref strong, ref weak));
+    }
+
+    [Fact]
+    public void Unit_lists_fill_one_head_item_per_unit_and_tell_whether_any_is_short()
+    {
+        var units = new Dictionary<long, UnitsListInfo>
+        {
+            [1] = new() { ArmyCurrentNum = 10, ArmyMaxNum = 10 },
+            [2] = new() { ArmyCurrentNum = 4, ArmyMaxNum = 10 },
+        };
+        var list = new UIList();
+        list.AddChild(new UIObject());
+
+        UITools.InitUnitsList(null, ref list, units);
+        Assert.Equal((2, 100), (list.NumChildren, list.SortingOrder));
+        Assert.All(list.Children, c => Assert.Equal("pkg://common/Component_head", c.PackageItem?.Url));
+        Assert.True(UITools.GetArmyNumFull(units));
+        units.Remove(2);
+        Assert.False(UITools.GetArmyNumFull(units));
+        UITools.InitUnitsList(null, ref list, []);
+        Assert.Equal(0, list.NumChildren);
+    }
+
+    [Fact]
     public void The_install_id_is_kept_and_made_anew_once_cleared()
     {
         var first = UITools.InstallID;
