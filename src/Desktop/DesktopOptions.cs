@@ -34,6 +34,9 @@ public sealed class DesktopOptions
     /// <summary>Runs the network diagnostics once after the game-server login.</summary>
     public bool Diagnose { get; private set; }
 
+    /// <summary>Opens the on-screen log console from the start (in builds with the screen log).</summary>
+    public bool Console { get; private set; }
+
     public static readonly string[] PageNames = ["loading", "notice", "messagebox", "longtext", "hud"];
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -81,6 +84,7 @@ public sealed class DesktopOptions
                     case "--frames": o.Frames = NextInt(1); break;
                     case "--no-scene": o.NoScene = true; break;
                     case "--diagnose": o.Diagnose = true; break;
+                    case "--console": o.Console = true; break;
                     case "--show-scene":
                         var scene = Next();
                         if (scene.Length == 0 || scene.Contains('/') || scene.Contains('.'))
@@ -129,5 +133,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--no-scene] [--diagnose] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--no-scene] [--diagnose] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
 }

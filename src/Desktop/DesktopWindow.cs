@@ -9,7 +9,7 @@ using Vorn.Engine.UI;
 namespace Vorn.Desktop;
 
 /// <summary>
-/// The native window: runs the engine's frames at 30 a second; draws the scenes' cameras, then the UI, straight
+/// The native window: runs the engine's frames at 30 a second; draws the scenes' cameras, then the UI and the immediate-mode GUI, straight
 /// at the window's own size (the start-up banner, while nothing else shows, is scaled from the design size);
 /// mouse and keys go to the UI.
 /// </summary>
@@ -25,6 +25,7 @@ internal sealed class DesktopWindow : IDisposable
     private bool _ownFont;
     private UIRenderer? _ui;
     private SceneRenderer? _scene;
+    private GUIRenderer? _gui;
     private readonly UIInputBridge _input = new();
     private IAudioDevice? _audio;
     private int _frameRate = Stavix.AppConst.GameFrameRate;
@@ -59,10 +60,14 @@ internal sealed class DesktopWindow : IDisposable
             _host.Log.Write(LogType.Warning, $"font {FontPath} is missing; using raylib's built-in font");
             _font = Raylib.GetFontDefault();
         }
+        // Past start-up raylib reports every texture it makes; the on-screen console would show those lines as
+        // new textures, which raylib would report again.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _host.UIRoot.SetContentScaleFactor(DesignWidth, DesignHeight);
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
         _scene = new SceneRenderer(_host, _ui.Fonts);
+        _gui = new GUIRenderer(_ui.Text);
         _input.Script = _options.Input;
         _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
@@ -116,6 +121,8 @@ internal sealed class DesktopWindow : IDisposable
         _host.ScreenWidth = Raylib.GetScreenWidth();
         _host.ScreenHeight = Raylib.GetScreenHeight();
         _ui!.Prepare(root);
+        _host.RunGUI();
+        _gui!.Prepare(_host.Gui.Commands);
         var drawScene = !_options.NoScene;
         if (drawScene)
         {
@@ -133,6 +140,7 @@ internal sealed class DesktopWindow : IDisposable
             DrawBanner();
         }
         _ui.Draw(root);
+        _gui.Draw(_host.Gui.Commands);
         if (_options.ScreenshotPath != null && _host.Clock.frameCount >= _options.Frames)
         {
             Rlgl.DrawRenderBatchActive();

@@ -46,6 +46,10 @@ public static class Program
         window.Open();
         // A look at UI content shows only the items asked for, without the start-up over them.
         FirstScene.Build(host, withStartUp: options.ShowUI.Count == 0 && options.ShowPages.Count == 0 && options.ShowScene == null);
+        if (options.Console && ScreenLogConsole.Instance is { } console)
+        {
+            console.Visible = true;
+        }
         if (options.Diagnose)
         {
             DiagnoseAfterLogin.Install(host);

@@ -34,6 +34,8 @@ public sealed class ClientTestEngine : IDisposable
         VGLog.ResetForTests();
         Language.ResetForTests();
         PackageManager.ResetForTests();
+        SoundUtil.ResetForTests();
+        MusicManager.ResetForTests();
     }
 
     /// <summary>
@@ -71,6 +73,8 @@ public sealed class ClientTestEngine : IDisposable
         Stavix.AppConst.ResetForTests();
         Language.ResetForTests();
         PackageManager.ResetForTests();
+        SoundUtil.ResetForTests();
+        MusicManager.ResetForTests();
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {

@@ -64,6 +64,17 @@ public sealed class WebServerTests : IDisposable
     }
 
     [Fact]
+    public async Task The_diagnostics_collection_records_the_form_and_answers_stats()
+    {
+        var reply = await (await _http.PostAsync(_web.BaseUrl + WebServer.PingPath,
+            new FormUrlEncodedContent([new("vornId", "42"), new("data", "{\"isDone\":true}")]))).Content.ReadAsStringAsync();
+        Assert.Equal("1", Object(reply)["stats"]);
+        var record = Assert.Single(_web.ReceivedOn(WebServer.PingPath));
+        Assert.Equal(["vornId", "data"], record.Form.Select(f => f.Key));
+        Assert.Equal("{\"isDone\":true}", record.Field("data"));
+    }
+
+    [Fact]
     public async Task A_fault_spoils_as_many_requests_as_asked_and_then_the_route_answers_again()
     {
         _web.Fault(WebServer.DevConfigPath, WebFault.Status(503, times: 2));

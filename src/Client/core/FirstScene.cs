@@ -4,8 +4,9 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name (the scene loader, the attribution component and the network diagnostics), and the
-/// framework's object "GameManager" whose entry component starts the framework and with it the start-up.
+/// persistent objects the game finds by name (the scene loader, the attribution component and the network
+/// diagnostics), and with the start-up the debug overlays and the framework's object "GameManager" whose entry component starts the
+/// framework and with it the start-up.
 /// </summary>
 public static class FirstScene
 {
@@ -40,8 +41,19 @@ public static class FirstScene
             return settings;
         }
 
+        AddDebugOverlays(host);
         var framework = new GameObject(host, Stavix.ManagerName.Game);
         framework.AddComponent<Stavix.Main>();
         return settings;
+    }
+
+    /// <summary>The on-screen log console and the frame-rate overlay; they switch themselves off where the build has no screen log.</summary>
+    public static GameObject AddDebugOverlays(EngineHost host)
+    {
+        var overlays = new GameObject(host, "DebugOverlays");
+        GameObject.DontDestroyOnLoad(overlays);
+        overlays.AddComponent<ScreenLogConsole>();
+        overlays.AddComponent<ShowFPS>();
+        return overlays;
     }
 }

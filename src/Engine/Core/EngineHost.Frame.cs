@@ -14,6 +14,8 @@ public sealed partial class EngineHost
     public Timers Timers { get; private set; } = null!;
     /// <summary>The open asset packages and their loads.</summary>
     public AssetBundleSystem Bundles { get; private set; } = null!;
+    /// <summary>The immediate-mode GUI and what its last pass drew.</summary>
+    public ImmediateGUI Gui { get; private set; } = null!;
     /// <summary>The component types that package data may name.</summary>
     public ComponentTypes ComponentTypes { get; } = new();
 
@@ -42,6 +44,7 @@ public sealed partial class EngineHost
         Coroutines = new CoroutineRunner(this);
         Timers = new Timers();
         Bundles = new AssetBundleSystem(this);
+        Gui = new ImmediateGUI(this);
     }
 
     /// <summary>Registers a per-frame step in a phase; steps of one phase run in registration order.</summary>
@@ -89,6 +92,9 @@ public sealed partial class EngineHost
         StepAudio();
     }
 
+    /// <summary>The frame's immediate-mode GUI pass, after the UI: the components' OnGUI hooks record what they draw.</summary>
+    public void RunGUI() => Gui.Run(Scenes.GUIComponents(), ScreenWidth, ScreenHeight);
+
     /// <summary>After drawing: end-of-frame coroutines, destruction, pending preference saves.</summary>
     public void EndFrame()
     {
@@ -101,6 +107,7 @@ public sealed partial class EngineHost
     public void Frame()
     {
         Tick();
+        RunGUI();
         EndFrame();
     }
 

@@ -15,6 +15,7 @@ public sealed class PointerState
 
     private readonly EngineHost _host;
     private readonly SortedDictionary<int, Vector2> _touches = new();
+    private readonly Dictionary<int, (int Down, int Moved)> _touchFrames = new();
     private Vector2 _primary = new(float.NaN);
     private int _primaryDownFrame = -1;
     private int _wheelFrame = -1;
@@ -44,6 +45,17 @@ public sealed class PointerState
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>The i-th held touch, in the order of the touch ids: began in this frame, moved in it, or resting.</summary>
+    public Touch GetTouch(int index)
+    {
+        var (id, window) = _touches.ElementAt(index);
+        var frame = _host.Clock.frameCount;
+        var (down, moved) = _touchFrames.GetValueOrDefault(id, (-1, -1));
+        var phase = down == frame ? TouchPhase.Began : moved == frame ? TouchPhase.Moved : TouchPhase.Stationary;
+        var p = ToScreen(window);
+        return new Touch(id, new Vector2(p.X, p.Y), phase);
+    }
+
     /// <summary>Wheel steps of this frame, positive away from the user.</summary>
     public float mouseScrollDelta => _wheelFrame == _host.Clock.frameCount ? _wheelSteps : 0f;
 
@@ -53,6 +65,7 @@ public sealed class PointerState
     public void Down(int touchId, Vector2 window)
     {
         _touches[touchId] = window;
+        _touchFrames[touchId] = (_host.Clock.frameCount, -1);
         if (touchId == 0)
         {
             _primary = window;
@@ -66,6 +79,7 @@ public sealed class PointerState
         if (_touches.ContainsKey(touchId))
         {
             _touches[touchId] = window;
+            _touchFrames[touchId] = (_touchFrames.GetValueOrDefault(touchId).Down, _host.Clock.frameCount);
         }
         if (touchId == 0)
         {
@@ -76,6 +90,7 @@ public sealed class PointerState
     public void Up(int touchId, Vector2 window)
     {
         _touches.Remove(touchId);
+        _touchFrames.Remove(touchId);
         if (touchId == 0)
         {
             _primary = window;
@@ -90,7 +105,11 @@ public sealed class PointerState
     }
 
     /// <summary>Forgets every held touch (the window lost the pointer).</summary>
-    public void ReleaseAll() => _touches.Clear();
+    public void ReleaseAll()
+    {
+        _touches.Clear();
+        _touchFrames.Clear();
+    }
 
     private Vector3 ToScreen(Vector2 window) => new(window.X, _host.ScreenHeight - window.Y, 0f);
 }

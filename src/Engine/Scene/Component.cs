@@ -75,6 +75,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>The immediate-mode GUI pass of the frame (see <see cref="ImmediateGUI"/>).</summary>
+    protected internal virtual void OnGUI()
+    {
+    }
+
     protected internal virtual void OnApplicationPause(bool paused)
     {
     }

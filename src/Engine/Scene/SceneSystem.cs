@@ -10,6 +10,8 @@ public sealed class SceneSystem
 
     private readonly EngineHost _host;
     private readonly List<Component> _components = new();
+    private readonly List<Component> _guiComponents = new();
+    private readonly Dictionary<Type, bool> _drawsGUI = new();
     private readonly List<object> _destroyQueue = new();
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> _loads = new();
@@ -145,6 +147,10 @@ public sealed class SceneSystem
             return;
         }
         _components.Add(c);
+        if (DrawsGUI(c.GetType()))
+        {
+            _guiComponents.Add(c);
+        }
         if (c.gameObject.activeInHierarchy)
         {
             Activate(c);
@@ -283,6 +289,7 @@ public sealed class SceneSystem
         _host.Coroutines.StopAll(c);
         c.Destroyed = true;
         _components.Remove(c);
+        _guiComponents.Remove(c);
         if (c.Awoken)
         {
             Guard(c.OnDestroy);
@@ -320,6 +327,21 @@ public sealed class SceneSystem
                 Guard(c.Update);
             }
         }
+    }
+
+    /// <summary>The started, enabled components that have a GUI hook, in the order they were added.</summary>
+    internal IEnumerable<Component> GUIComponents() => _guiComponents.Where(c => c.Started && c.isActiveAndEnabled).ToArray();
+
+    // Only components that override the hook take part in the GUI pass.
+    private bool DrawsGUI(Type type)
+    {
+        if (!_drawsGUI.TryGetValue(type, out var draws))
+        {
+            var hook = type.GetMethod(nameof(Component.OnGUI), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            draws = hook != null && hook.DeclaringType != typeof(Component);
+            _drawsGUI[type] = draws;
+        }
+        return draws;
     }
 
     internal void LateUpdateComponents()

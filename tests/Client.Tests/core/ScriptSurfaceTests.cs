@@ -62,6 +62,8 @@ public sealed class ScriptSurfaceTests : IDisposable
         { "return UITools.LongToDayTIme(5000) .. ' ' .. UITools.GetArmyHeadUrl('ArtResources/Models/tank_a/prefab/x') .. ' ' .. UITools.ITEM_HEAD_PATH", "5s tank_a Component_head" },
         { "return SoundUtil.WORLD_OBJECT_CITY .. ' ' .. type(SoundUtil.PlaySoundAsync) .. type(SoundUtil.Release) .. ' ' .. tostring(SoundUtil.Instance)", "SoundEffect/sounds_effect_selectcity functionfunction nil" },
         { "return MusicManager.CITY_TYPE .. MusicManager.WORLD_TYPE .. MusicManager.BATTLE_TYPE .. ' ' .. type(MusicManager.New().PlayScene) .. ' ' .. tostring(MusicManager.Inst)", "123 function nil" },
+        // the chat history file
+        { "local g = CGroupData.Create() g:InitPlayerData(1) g:AddPlayerData(CPlayerData.Create(), 0) return type(ChatJson.ToJson) .. type(ChatJson.ParseJson) .. type(ChatRecord.Read) .. g.newNum .. type(ChatData.New().AddData) .. type(CMessageData.Create().InitData)", "functionfunctionfunction0functionfunction" },
     };
 
     [Theory]
@@ -81,6 +83,8 @@ public sealed class ScriptSurfaceTests : IDisposable
     [InlineData("Vorn.Game.Data.OfficerInfo.SkillInof")]
     [InlineData("Vorn.Game.Data.ArmyClassProtoTypeInfo")]
     [InlineData("Vorn.Game.Data.ArmyRestrainProto")]
+    [InlineData("ChatAttribute")]
+    [InlineData("PingManager")]
     [InlineData("Vorn.Game.Data.BrrackArmyInfo")]
     [InlineData("Vorn.Game.Data.UnitsListInfo")]
     [InlineData("Stavix.ObjectPoolManager")]

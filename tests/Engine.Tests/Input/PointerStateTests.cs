@@ -48,6 +48,19 @@ public sealed class PointerStateTests : IDisposable
     }
 
     [Fact]
+    public void A_touch_begins_in_its_frame_moves_in_the_frames_it_moves_and_rests_otherwise()
+    {
+        Frame(() => Pointer.Down(0, new Vector2(100, 20)));
+        Assert.Equal(new Touch(0, new Vector2(100, 700), TouchPhase.Began), Pointer.GetTouch(0));
+        Frame();
+        Assert.Equal(TouchPhase.Stationary, Pointer.GetTouch(0).phase);
+        Frame(() => Pointer.Move(0, new Vector2(120, 20)));
+        Assert.Equal(new Touch(0, new Vector2(120, 700), TouchPhase.Moved), Pointer.GetTouch(0));
+        Frame();
+        Assert.Equal(TouchPhase.Stationary, Pointer.GetTouch(0).phase);
+    }
+
+    [Fact]
     public void Touches_come_in_id_order_and_the_wheel_counts_for_its_own_frame()
     {
         Frame(() =>
