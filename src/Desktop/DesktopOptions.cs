@@ -13,6 +13,9 @@ public sealed class DesktopOptions
 
     /// <summary>The remote configuration's address, replacing the one the build settings give.</summary>
     public string? ConfigUrl { get; private set; }
+
+    /// <summary>The build type, replacing the one the build settings give.</summary>
+    public string? BuildType { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 1;
 
@@ -80,6 +83,14 @@ public sealed class DesktopOptions
                         }
                         o.ConfigUrl = url;
                         break;
+                    case "--build-type":
+                        var type = Next();
+                        if (!Enum.GetNames<VersionInfo.BUILD_TYPE>().Contains(type))
+                        {
+                            throw new ArgumentException($"--build-type needs one of {string.Join(", ", Enum.GetNames<VersionInfo.BUILD_TYPE>())}, not '{type}'");
+                        }
+                        o.BuildType = type;
+                        break;
                     case "--screenshot": o.ScreenshotPath = Next(); break;
                     case "--frames": o.Frames = NextInt(1); break;
                     case "--no-scene": o.NoScene = true; break;
@@ -133,5 +144,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--screenshot FILE.png --frames N] [--no-scene] [--diagnose] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--no-scene] [--diagnose] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
 }

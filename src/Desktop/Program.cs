@@ -20,7 +20,38 @@ public static class Program
             return 2;
         }
 
-        var host = new EngineHost(new EngineOptions { PersistentDataPath = options.DataPath });
+        // A look at content runs on the packages of this build, never on what an earlier run left in the data
+        // folder: without --data it gets a data folder of its own, removed when the window closes.
+        var preview = options.ShowUI.Count > 0 || options.ShowPages.Count > 0 || options.ShowScene != null;
+        var previewData = preview && options.DataPath == null ? Path.Combine(Path.GetTempPath(), "vorn-preview-" + Guid.NewGuid().ToString("N")) : null;
+        try
+        {
+            return Run(options, previewData ?? options.DataPath);
+        }
+        finally
+        {
+            RemovePreviewData(previewData);
+        }
+    }
+
+    private static void RemovePreviewData(string? folder)
+    {
+        try
+        {
+            if (folder != null && Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary folder is harmless; the next look gets a new one.
+        }
+    }
+
+    private static int Run(DesktopOptions options, string? dataPath)
+    {
+        var host = new EngineHost(new EngineOptions { PersistentDataPath = dataPath });
         EngineHost.Current = host;
         host.Log.Output = Console.Error;
 
@@ -33,6 +64,10 @@ public static class Program
         if (options.ConfigUrl != null)
         {
             settings.ConfigUrl = options.ConfigUrl;
+        }
+        if (options.BuildType != null)
+        {
+            settings.BuildType = options.BuildType;
         }
         settings.Apply();
         host.UrlOpener = new BrowserOpener(host.Log).Open;

@@ -20,6 +20,7 @@ public sealed class ClientTestEngine : IDisposable
             TimeProvider = timeProvider,
         });
         EngineHost.Current = Host;
+        ClientComponentTypes.Register(Host);
         // Socket completions log from worker threads.
         Host.Log.MessageReceived += (text, stack, type) =>
         {

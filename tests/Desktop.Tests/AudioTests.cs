@@ -15,7 +15,8 @@ public class AudioTests
     public void The_city_is_reached_with_its_music_or_without_a_device_with_one_warning(bool nullDevice)
     {
         using var x = new Xvfb();
-        using var peer = new PeerProcess();
+        using var peer = PeerProcess.StartWith("--settings", Path.Combine(AppContext.BaseDirectory, "world.json"),
+            "--update-root", Path.Combine(AppContext.BaseDirectory, "update"));
         ClientProcess.InDataFolder(dir =>
         {
             var home = Path.Combine(dir, "home");
@@ -24,7 +25,12 @@ public class AudioTests
             {
                 File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
             }
-            var settings = peer.WriteSettings(Path.Combine(dir, "settings"));
+            var settings = Path.Combine(dir, "settings.json");
+            File.WriteAllText(settings, $$"""
+                { "buildType": "DEVELOP_SELECT_SERVER", "appId": "00000000000000000000000000000000",
+                  "developerHost": "{{peer.WebUrl}}", "contentHost": "{{peer.WebUrl}}", "contentHost2": "{{peer.WebUrl}}",
+                  "specifyIP": "127.0.0.1", "specifyPort": {{peer.GamePort}} }
+                """);
             var env = new Dictionary<string, string?> { ["HOME"] = home };
 
             var (code, output) = ClientProcess.Run(x.Display, env, "--data", Path.Combine(dir, "data"), "--settings", settings,

@@ -1,74 +1,49 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Vorn.Desktop.Tests;
 
-/// <summary>The test peer as a process of its own on free loopback ports, with its default world; stopped by its id.</summary>
-internal sealed class PeerProcess : IDisposable
+/// <summary>The test peer as a process of its own on free ports, serving an update tree with a fault.</summary>
+internal sealed partial class PeerProcess : IDisposable
 {
-    private readonly Process _process;
+    private readonly LineProcess _process;
 
-    public PeerProcess()
+    private PeerProcess(LineProcess process, string webUrl, int gamePort)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TestPeer.dll"), "--settings", Path.Combine(AppContext.BaseDirectory, "world.json"), "--port", "0", "--web-port", "0" })
-        {
-            start.ArgumentList.Add(a);
-        }
-        _process = Process.Start(start) ?? throw new InvalidOperationException("the test peer did not start");
-        _process.ErrorDataReceived += (_, _) => { };
-        _process.BeginErrorReadLine();
-        while ((GamePort == 0 || WebBase == null) && _process.StandardOutput.ReadLine() is { } line)
-        {
-            const string game = "TestPeer: game server on 127.0.0.1:", web = "TestPeer: web services on ";
-            if (line.StartsWith(game, StringComparison.Ordinal))
-            {
-                GamePort = int.Parse(line[game.Length..], System.Globalization.CultureInfo.InvariantCulture);
-            }
-            else if (line.StartsWith(web, StringComparison.Ordinal))
-            {
-                WebBase = line[web.Length..].Trim();
-            }
-        }
-        if (GamePort == 0 || WebBase == null)
-        {
-            throw new InvalidOperationException("the test peer ended without naming its ports");
-        }
-        // Its later lines are read and dropped, so that a full pipe never stalls it.
-        _ = _process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+        _process = process;
+        WebUrl = webUrl;
+        GamePort = gamePort;
     }
+
+    public string WebUrl { get; }
 
     public int GamePort { get; }
 
-    public string? WebBase { get; }
+    public string Log => _process.Output;
 
-    /// <summary>Build settings of a development build that talks to this peer, written into a folder.</summary>
-    public string WriteSettings(string folder)
+    public static PeerProcess Start(string updateRoot, string updateFault) => StartWith("--update-root", updateRoot, "--update-fault", updateFault);
+
+    /// <summary>The peer with further options of its command line.</summary>
+    public static PeerProcess StartWith(params string[] options)
     {
-        var path = Path.Combine(folder, "settings.json");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(path, $$"""
-            { "buildType": "DEVELOP_SELECT_SERVER", "appId": "00000000000000000000000000000000",
-              "developerHost": "{{WebBase}}", "contentHost": "{{WebBase}}", "contentHost2": "{{WebBase}}",
-              "specifyIP": "127.0.0.1", "specifyPort": {{GamePort}} }
-            """);
-        return path;
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TestPeer.dll"), "--port", "0", "--web-port", "0" }.Concat(options))
+        {
+            start.ArgumentList.Add(a);
+        }
+        var process = new LineProcess(start);
+        var game = GameLine().Match(process.WaitForLine("TestPeer: game server on"));
+        var web = WebLine().Match(process.WaitForLine("TestPeer: web services on"));
+        return new PeerProcess(process, web.Groups[1].Value, int.Parse(game.Groups[1].Value, CultureInfo.InvariantCulture));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            _process.Kill();
-            _process.WaitForExit(5000);
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        _process.Dispose();
-    }
+    [GeneratedRegex(@"game server on 127\.0\.0\.1:(\d+)")]
+    private static partial Regex GameLine();
+
+    [GeneratedRegex(@"web services on (http://127\.0\.0\.1:\d+)")]
+    private static partial Regex WebLine();
+
+    /// <summary>SIGTERM would do, but a kill is enough: the peer keeps nothing.</summary>
+    public void Dispose() => _process.Dispose();
 }

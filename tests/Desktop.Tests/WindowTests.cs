@@ -62,6 +62,8 @@ public class WindowTests
     [InlineData("--config-url", "ftp://127.0.0.1/config.json")]
     [InlineData("--config-url", "config.json")]
     [InlineData("--input", "/nonexistent/steps.txt")]
+    [InlineData("--build-type", "live")]
+    [InlineData("--build-type")]
     public void Bad_options_are_refused(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

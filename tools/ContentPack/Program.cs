@@ -3,7 +3,8 @@ namespace Vorn.ContentPack;
 /// <summary>
 /// ContentPack CONTENT OUT [OUT...] [--settings FILE]: packs the content folder into asset packages and script
 /// packages and writes them, in the shipped archives, into each output folder (the content folder beside a
-/// client build; the first package goes into the update tree beside it, "update"). The build settings file
+/// client build) and the update server's tree beside it, "update" (the first package, every package at the bundle
+/// version and the newer ones of the content's own "update" folder, see <see cref="UpdateTree"/>). The build settings file
 /// says whether the archives are compressed and whether a first package is made. Files whose bytes are
 /// unchanged are left alone. Bad content fails naming the file.
 /// </summary>
@@ -48,6 +49,7 @@ public static class Program
             {
                 var update = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(output).TrimEnd('/'))!, UpdateFolderName);
                 var written = ShippedArchives.Write(packages, output, update, settings);
+                written += UpdateTree.Write(packages, outputs[0], update);
                 Console.WriteLine($"ContentPack: {packages.Count} packages in the archives of {output} ({written} files written)");
             }
             return 0;

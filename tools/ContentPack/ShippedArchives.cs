@@ -26,7 +26,7 @@ public static class ShippedArchives
 
     /// <param name="plans">The packages.</param>
     /// <param name="contentFolder">The content folder beside the executable.</param>
-    /// <param name="updateFolder">The update server's tree; the first package goes under the bundle version.</param>
+    /// <param name="updateFolder">The update server's tree; the first package goes under the platform folder and the bundle version.</param>
     /// <returns>The number of files written.</returns>
     public static int Write(IReadOnlyList<PackagePlan> plans, string contentFolder, string updateFolder, BuildSettings settings)
     {
@@ -47,7 +47,7 @@ public static class ShippedArchives
             written += Place(list, Path.Combine(contentFolder, StreamingList));
             written += Place(archive, Path.Combine(contentFolder, StreamingArchive));
             var firstList = Path.Combine(contentFolder, FirstList);
-            var firstArchive = Path.Combine(updateFolder, VersionInfo.BundleVersion, FirstArchive);
+            var firstArchive = Path.Combine(UpdateTree.FirstPackageFolder(updateFolder), FirstArchive);
             if (settings.IsFirstPackage)
             {
                 var (fl, fa) = Build(ordered.Where(p => InFirstPackage(p.Path)).ToList(), staging, "first", settings.IsCompression);
@@ -90,7 +90,8 @@ public static class ShippedArchives
         return (File.ReadAllBytes(txt), File.ReadAllBytes(upk));
     }
 
-    private static int Place(byte[] bytes, string path)
+    /// <summary>Writes the bytes (temporary file, then rename) unless the file already holds them; 1 when written.</summary>
+    public static int Place(byte[] bytes, string path)
     {
         if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
         {

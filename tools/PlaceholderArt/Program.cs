@@ -99,6 +99,30 @@ public static class Program
             w.Box(new Vector3(-0.1f, 0, 0.15f), new Vector3(0.2f, 0.35f, 0.4f), stone, stone);
         });
         yield return ("cover_lake", w => w.Prism(Hex(0.7f), 0f, 0.03f, Rgb(64, 120, 190), earth));
+        // A battle board cell: a dark pointy-top slab whose edge shows round a lighter top, so that the cells,
+        // which touch, read as a grid. The slab's extent is the cell's size on the board.
+        yield return ("battle_hex", w =>
+        {
+            w.Prism(Hex(0.77f), -0.06f, 0.0f, Rgb(92, 84, 64), Rgb(70, 62, 48));
+            w.Prism(Hex(0.77f * 0.9f), 0.0f, 0.02f, Rgb(196, 178, 128), Rgb(150, 134, 96));
+        });
+        // A flat five-pointed star lying on its cell.
+        yield return ("star", w => Star(w, 0.5f, 0.2f, 0.03f, Rgb(250, 204, 40)));
+    }
+
+    // The star's top as one convex pentagon and five convex points.
+    private static void Star(GlbWriter w, float outer, float inner, float y, Vector4 colour)
+    {
+        Vector3 At(float radius, int step)
+        {
+            var a = MathF.PI / 180f * (90 + 36 * step);
+            return new Vector3(radius * MathF.Cos(a), y, radius * MathF.Sin(a));
+        }
+        w.Face(Vector3.UnitY, colour, Enumerable.Range(0, 5).Select(i => At(inner, 2 * i + 1)).ToArray());
+        for (var i = 0; i < 5; i++)
+        {
+            w.Face(Vector3.UnitY, colour, At(inner, 2 * i - 1), At(outer, 2 * i), At(inner, 2 * i + 1));
+        }
     }
 
     private static Vector2[] Hex(float outer) =>

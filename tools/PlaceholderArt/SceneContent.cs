@@ -19,7 +19,7 @@ internal static class SceneContent
     {
         yield return ("scenes/city_base_main.scene", Scene(City()), ["ground", "building", "cube"]);
         yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["large_map", "hex_outline.png"]);
-        yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground", "cube"]);
+        yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground"]);
         yield return ("scenes/junk_plant.scene", Scene(JunkPlant()), ["ground", "cube", "building"]);
         yield return ("Hex_WorldMap.prefab", new SceneNode("Hex_WorldMap").Model("Hex_WorldMap/hex_tile.glb").ToJson(), ["hex_tile"]);
         var build = new SceneNode("Hex_Build");
@@ -36,6 +36,8 @@ internal static class SceneContent
         }
         yield return ("ArtResources/Models/others/MarchLine/Prefab/LineRender.prefab", new SceneNode("LineRender").ToJson(), []);
         yield return ("Cross.prefab", new SceneNode("Cross").ToJson(), []);
+        yield return ("Hex.prefab", new SceneNode("Hex").Model("Hex/battle_hex.glb").Component("HexComp").ToJson(), ["battle_hex"]);
+        yield return ("Star.prefab", new SceneNode("Star").Model("Star/star.glb").ToJson(), ["star"]);
     }
 
     private static JsonObject Scene(params SceneNode[] roots) => new() { ["roots"] = new JsonArray(roots.Select(r => (JsonNode)r.ToJson()).ToArray()) };
@@ -136,12 +138,28 @@ internal static class SceneContent
     private static SceneNode[] Battle()
     {
         const string p = "scenes/BattleScene/";
+        // The camera rig: the root stands on the ground over the board's middle, looking down at 50 degrees, and
+        // carries the camera 18 behind it; the rig pans the root within the board and zooms the camera.
+        var rig = new SceneNode("CameraRoot") { Position = new Vector3(0.2f, 0, 1.2f), Rotation = new Vector3(50, 0, 0) };
+        rig.Add(new SceneNode("Main Camera") { Tag = MainCameraTag, Position = new Vector3(0, 0, -18) }.MainCamera(45));
+        rig.Component("ZK.MobileRTSCam", new JsonObject
+        {
+            ["trCamera"] = new JsonObject { ["object"] = "CameraRoot/Main Camera" },
+            ["trCameraRoot"] = new JsonObject { ["object"] = "CameraRoot" },
+            ["XMin"] = -6f,
+            ["XMax"] = 6f,
+            ["ZMin"] = -5f,
+            ["ZMax"] = 7f,
+            ["zoomMin"] = 10f,
+            ["zoomMax"] = 30f,
+        });
         return
         [
-            Camera(new Vector3(0, 12, -14), new Vector3(45, 0, 0)),
-            new SceneNode("ground").Model(p + "ground.glb"),
-            new SceneNode("GridManager") { Tag = "GridManager" },
-            new SceneNode("guide_backgroundpart2_loop") { Position = new Vector3(0, 0.5f, 0), Scale = new Vector3(6, 1, 6) }.Model(p + "cube.glb"),
+            rig,
+            new SceneNode("ground") { Position = new Vector3(0, -0.1f, 0) }.Model(p + "ground.glb"),
+            new SceneNode("GridManager") { Tag = "GridManager" }.Component("GridManager"),
+            // The opening cut scene's looping sound source; it draws nothing.
+            new SceneNode("guide_backgroundpart2_loop"),
         ];
     }
 

@@ -85,6 +85,7 @@ catch (IOException e)
     Console.Error.WriteLine($"TestPeer: cannot listen on port {webPort ?? settings.WebPort}: {e.Message}");
     return 1;
 }
+world.AccountLoggedIn = web.Accounts.NoteGameLogin;
 Console.WriteLine($"TestPeer: game server on 127.0.0.1:{game.Port}");
 Console.WriteLine($"TestPeer: web services on {web.BaseUrl}");
 await stopped.Task;

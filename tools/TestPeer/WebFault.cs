@@ -2,8 +2,8 @@ namespace Vorn.TestPeer;
 
 /// <summary>
 /// What the web services do wrong on one route: wait first, then answer with a status code, cut the connection
-/// or send a body that is not JSON; on the update trees also cut a file's body half way, change its bytes,
-/// send it slowly, or ignore a range request. <see cref="Times"/> limits how many requests it spoils (null: all).
+/// or send a body that is not JSON or one given; on the update trees also cut a file's body half way, change its
+/// bytes, send it slowly, or ignore a range request. <see cref="Times"/> limits how many requests it spoils (null: all).
 /// </summary>
 public sealed record WebFault
 {
@@ -12,6 +12,7 @@ public sealed record WebFault
     public bool Reset { get; init; }
     public bool Malformed { get; init; }
     public int? Times { get; init; }
+    public string? Body { get; init; }
 
     /// <summary>An update file's reply announces the whole length but ends after half of it.</summary>
     public bool CutBody { get; init; }
@@ -32,6 +33,9 @@ public sealed record WebFault
     public static WebFault ResetConnection(int? times = null) => new() { Reset = true, Times = times };
 
     public static WebFault MalformedBody(int? times = null) => new() { Malformed = true, Times = times };
+
+    /// <summary>Answers 200 with this body (for replies that are JSON but not what the route should say).</summary>
+    public static WebFault Answer(string body, int? times = null) => new() { Body = body, Times = times };
 
     public static WebFault Cut(int? times = null) => new() { CutBody = true, Times = times };
 

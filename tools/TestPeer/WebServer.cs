@@ -15,7 +15,7 @@ namespace Vorn.TestPeer;
 /// <summary>
 /// The web services of the test peer on 127.0.0.1: the remote configuration on every build type's path (naming
 /// this peer's own addresses), the version check, the server list (naming the game server), the exception
-/// collection and the diagnostics collection ("/ping"). Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
+/// collection, the diagnostics collection ("/ping"), the account service and the attribution events. Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
 /// </summary>
 public sealed class WebServer : IAsyncDisposable, IDisposable
 {
@@ -46,6 +46,9 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
 
     /// <summary>Receives the peer's log lines; null is silent.</summary>
     public Action<string>? Log { get; set; }
+
+    /// <summary>The account service and the attribution events behind the "/account/..." and "/attribution" routes.</summary>
+    public AccountService Accounts { get; } = new();
 
     public int Port { get; private set; }
 
@@ -91,6 +94,12 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         builder.WebHost.ConfigureKestrel(o => o.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         app.Run(HandleAsync);
+        // An account's last server is the one the server list names.
+        Accounts.LastServer ??= () => new System.Text.Json.Nodes.JsonObject
+        {
+            ["serverKey"] = "1", ["serverName"] = GameServerName, ["ip"] = GameServerIp,
+            ["port"] = GameServerPort.ToString(CultureInfo.InvariantCulture),
+        };
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
@@ -229,6 +238,11 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
                 await WriteText(context, $"fault {code}", "text/plain");
                 return;
             }
+            if (fault.Body is { } given)
+            {
+                await WriteText(context, given, "application/json");
+                return;
+            }
             if (fault.Malformed)
             {
                 await WriteText(context, "{\"UpdateUrl\": \"http://127.0.0.1/platform/\", <not json", "application/json");
@@ -252,6 +266,13 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
                 return;
             case PingPath when request.Method == "POST":
                 await WriteJson(context, new Dictionary<string, string> { ["stats"] = "1" });
+                return;
+            case AccountService.AttributionPath when request.Method == "POST":
+                Accounts.Answer(record.Path, record);
+                await WriteText(context, record.Field("kind") == "attribution" ? Accounts.Attribution : "{\"errorCode\":\"0\"}", "application/json");
+                return;
+            case var path when request.Method == "POST" && Accounts.Answer(path, record) is { } reply:
+                await WriteText(context, reply.ToJsonString(), "application/json");
                 return;
             case StorePath when request.Method == "GET":
                 await WriteText(context, "store page", "text/plain");

@@ -10,8 +10,37 @@ public class Kochava : Component
 {
     public const string ObjectName = "Kochava";
 
+    public string kochavaAppGUID_iOS = string.Empty;
+    public string kochavaAppGUID_Android = string.Empty;
+    public string kochavaAppGUID_Kindle = string.Empty;
+
+    /// <summary>Whether the service is asked for the install attribution.</summary>
+    public bool requestAttributionCallback = true;
+
+    public bool appAdLimitTracking;
+
+    /// <summary>The identifier chosen at start.</summary>
+    public string kochavaAppId = string.Empty;
+
     /// <summary>The attribution text the service reported; empty until it answers.</summary>
     public string strAttribution = string.Empty;
+
+    /// <summary>
+    /// Chooses the app identifier (a desktop is never a Kindle) and asks for the install attribution; the
+    /// desktop's service is the build settings' attribution address.
+    /// </summary>
+    protected override void Start()
+    {
+        kochavaAppId = kochavaAppGUID_Android;
+        if (Engine.Attribution is Vorn.Engine.Platform.LocalAttribution local)
+        {
+            local.Url = BuildSettings.Current.AttributionUrl;
+        }
+        if (requestAttributionCallback)
+        {
+            Engine.Attribution.RequestAttribution(AttributionHandler);
+        }
+    }
 
     /// <summary>The service's attribution callback.</summary>
     public void AttributionHandler(string response) => strAttribution = response ?? string.Empty;

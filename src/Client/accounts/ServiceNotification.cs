@@ -6,12 +6,23 @@ using Vorn.Engine;
 /// </summary>
 public class ServiceNotification : Component
 {
+    public const string ObjectName = "Notification";
+
     /// <summary>The last registration token; null until one arrives.</summary>
     public string? NotificationToken;
+
+    protected override void Start()
+    {
+        VGLog.Debug("ServiceNotification start");
+        GameObject.DontDestroyOnLoad(gameObject);
+        Engine.Push.Subscribe(OnTokenReceived, OnMessageReceived);
+    }
 
     public void OnTokenReceived(object? sender, string? token)
     {
         NotificationToken = token;
         VGLog.Debug("Received a push registration token");
     }
+
+    public void OnMessageReceived(object? sender, string? from) => VGLog.Debug("Received a new message from: " + from);
 }

@@ -35,4 +35,13 @@ public class VornKochava : Component
             EngineHost.Current.Attribution.SendEvent(eventStr, eventData);
         }
     }
+
+    /// <summary>Links the current account id to the install; in every build type.</summary>
+    public static void SendIdentityLink()
+    {
+        if (EngineHost.HasCurrent)
+        {
+            EngineHost.Current.Attribution.SendIdentityLink(new Dictionary<string, string> { ["VornId"] = VornSession.GetVornId() });
+        }
+    }
 }

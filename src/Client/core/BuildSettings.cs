@@ -51,6 +51,10 @@ public sealed class BuildSettings
     [JsonPropertyName("specifyPort")]
     public int SpecifyPort { get; set; } = 8083;
 
+    /// <summary>Where the desktop's attribution stand-in posts its events and asks for the install attribution; empty: only logged.</summary>
+    [JsonPropertyName("attributionUrl")]
+    public string AttributionUrl { get; set; } = "";
+
     /// <summary>Whether the archives are one LZMA stream; the content packer writes them so, the unpack decodes them.</summary>
     [JsonPropertyName("isCompression")]
     public bool IsCompression { get; set; }

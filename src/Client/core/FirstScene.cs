@@ -4,9 +4,10 @@ namespace Vorn.Client;
 
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
-/// persistent objects the game finds by name (the scene loader, the attribution component and the network
-/// diagnostics), and with the start-up the debug overlays and the framework's object "GameManager" whose entry component starts the
-/// framework and with it the start-up.
+/// persistent objects the game finds by name (the scene loader, the attribution component, the push and local
+/// notification components and the network diagnostics), and with the start-up the debug overlays and the
+/// framework's object "GameManager" whose entry component starts the framework and with it the start-up. The
+/// client's component types for scene data are registered with the engine first.
 /// </summary>
 public static class FirstScene
 {
@@ -20,6 +21,8 @@ public static class FirstScene
     /// </summary>
     public static GameObject Build(EngineHost host, bool withStartUp = true)
     {
+        // Before the first package opens: its scenes and templates name these types.
+        ClientComponentTypes.Register(host);
         var settings = new GameObject(host, SettingsObjectName);
         GameObject.DontDestroyOnLoad(settings);
         settings.AddComponent<AppSeting>();
@@ -33,6 +36,10 @@ public static class FirstScene
         GameObject.DontDestroyOnLoad(music);
         music.AddComponent<AudioSource>();
         music.AddComponent<MusicManager>();
+        var notification = new GameObject(host, ServiceNotification.ObjectName);
+        GameObject.DontDestroyOnLoad(notification);
+        notification.AddComponent<ServiceNotification>();
+        notification.AddComponent<Notification>();
         var pings = new GameObject(host, nameof(PingManager));
         GameObject.DontDestroyOnLoad(pings);
         pings.AddComponent<PingManager>();

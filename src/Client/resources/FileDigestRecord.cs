@@ -15,6 +15,9 @@ public sealed class FileDigestRecord
     private readonly Dictionary<string, (long Size, long Time, string Md5)> _entries = new(StringComparer.Ordinal);
     private bool _dirty;
 
+    // The update check looks files up from several threads at once.
+    private readonly object _gate = new();
+
     public FileDigestRecord(string path)
     {
         FilePath = path;
@@ -58,20 +61,29 @@ public sealed class FileDigestRecord
         return record;
     }
 
-    /// <summary>The file's MD5 (lower case): the recorded one while size and time are unchanged, else hashed now.</summary>
-    public string Digest(string key, string fullPath)
+    /// <summary>
+    /// The file's MD5 (lower case): the recorded one while size and time are unchanged, else hashed now. Safe to
+    /// call from several threads at once.
+    /// </summary>
+    public string Digest(string key, FileInfo info)
     {
-        var info = new FileInfo(fullPath);
+        var fullPath = info.FullName;
         var size = info.Length;
         var time = info.LastWriteTimeUtc.Ticks;
-        if (_entries.TryGetValue(key, out var known) && known.Size == size && known.Time == time)
+        lock (_gate)
         {
-            return known.Md5;
+            if (_entries.TryGetValue(key, out var known) && known.Size == size && known.Time == time)
+            {
+                return known.Md5;
+            }
         }
         var md5 = Util.md5file(fullPath);
-        Hashed++;
-        _entries[key] = (size, time, md5);
-        _dirty = true;
+        lock (_gate)
+        {
+            Hashed++;
+            _entries[key] = (size, time, md5);
+            _dirty = true;
+        }
         return md5;
     }
 

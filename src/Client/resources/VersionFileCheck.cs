@@ -20,22 +20,25 @@ public sealed class VersionFileCheck
     {
         var check = new VersionFileCheck();
         var files = VersionFile.ReadFileInfo(listText);
-        foreach (var file in files)
+        // The lines are independent: stat and hash them on all cores, then read the results in list order.
+        var refusals = new string?[files.Count];
+        Parallel.For(0, files.Count, i => refusals[i] = Refusal(files[i], dataPath));
+        for (var i = 0; i < files.Count; i++)
         {
-            if (!PathUtility.TryResolveInside(dataPath, file.Path, out _, out var reason))
+            if (refusals[i] is { } refusal)
             {
-                return check.Refuse($"file list line \"{file}\": path refused ({reason})");
-            }
-            if (!IsPlainSegment(file.Version))
-            {
-                return check.Refuse($"file list line \"{file}\": version is not one plain folder name");
+                return check.Refuse(refusal);
             }
         }
         try
         {
-            check.Compare(files, record);
+            check.Compare(files, dataPath, record);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException || e.InnerException is IOException or UnauthorizedAccessException)
+        catch (AggregateException all) when (all.InnerExceptions.All(IsFileError))
+        {
+            return check.Refuse("the update check cannot read or prepare the data folder: " + all.InnerExceptions[0].Message);
+        }
+        catch (Exception e) when (IsFileError(e))
         {
             return check.Refuse("the update check cannot read or prepare the data folder: " + e.Message);
         }
@@ -43,22 +46,42 @@ public sealed class VersionFileCheck
         return check;
     }
 
-    private void Compare(List<VersionFile> files, FileDigestRecord record)
+    private static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException || e.InnerException is IOException or UnauthorizedAccessException;
+
+    private static string? Refusal(VersionFile file, string dataPath)
     {
-        foreach (var file in files)
+        if (!PathUtility.TryResolveInside(dataPath, file.Path, out _, out var reason))
         {
-            var local = file.DataLocalPath;
+            return $"file list line \"{file}\": path refused ({reason})";
+        }
+        return IsPlainSegment(file.Version) ? null : $"file list line \"{file}\": version is not one plain folder name";
+    }
+
+    private void Compare(List<VersionFile> files, string dataPath, FileDigestRecord record)
+    {
+        var made = new System.Collections.Concurrent.ConcurrentDictionary<string, bool>(StringComparer.Ordinal);
+        var current = new bool[files.Count];
+        Parallel.For(0, files.Count, i =>
+        {
+            var file = files[i];
+            // the data folder text ends with "/", as the record's own local path has it
+            var local = (dataPath + file.Path).Replace("//", "/");
             var folder = Path.GetDirectoryName(local);
-            if (!string.IsNullOrEmpty(folder))
+            if (!string.IsNullOrEmpty(folder) && made.TryAdd(folder, true))
             {
                 Directory.CreateDirectory(folder);
             }
-            if (File.Exists(local) && record.Digest(file.Path, local) == file.Hash.Trim())
+            var info = new FileInfo(local);
+            current[i] = info.Exists && record.Digest(file.Path, info) == file.Hash.Trim();
+        });
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (!current[i])
             {
-                continue;
+                Queue.Add(files[i]);
+                Size += files[i].Size;
             }
-            Queue.Add(file);
-            Size += file.Size;
         }
     }
 

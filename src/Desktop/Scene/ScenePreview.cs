@@ -11,8 +11,10 @@ internal static class ScenePreview
         {
             return;
         }
+        // The packages ship inside the archive; without the update engine it is unpacked into the data folder here.
+        ShippedPackages.UnpackIntoDataFolder();
         var package = "scenes/" + sceneName.ToLowerInvariant();
-        var file = Path.Combine(host.Paths.ContentPath, "packages", package + ".ab");
+        var file = PackageManager.GetPackagePath(package);
         try
         {
             AssetBundle.LoadFromMemory(host, File.ReadAllBytes(file), package);
@@ -26,6 +28,22 @@ internal static class ScenePreview
         if (Camera.main == null)
         {
             host.Log.Write(LogType.Error, $"--show-scene {sceneName}: the scene has no main camera");
+        }
+        BuildBoard();
+    }
+
+    // A battle scene's board is built by its replay once the scene is up; the preview builds it the same way,
+    // from the cell and star templates of the packages.
+    private static void BuildBoard()
+    {
+        var boards = GameObject.FindGameObjectsWithTag(GridManager.ObjectTag).Select(o => o.GetComponent<GridManager>()).OfType<GridManager>().ToList();
+        if (boards.Count == 0)
+        {
+            return;
+        }
+        foreach (var board in boards)
+        {
+            board.Init();
         }
     }
 }

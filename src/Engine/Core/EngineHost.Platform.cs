@@ -6,6 +6,8 @@ public sealed partial class EngineHost
 {
     private BuiltInResources? _resources;
     private IAttribution? _attribution;
+    private IPushMessaging? _push;
+    private ILocalNotifications? _notifications;
     private IClipboard? _clipboard;
     private IStorageSpace? _storage;
     private IPingService? _pings;
@@ -15,8 +17,22 @@ public sealed partial class EngineHost
     /// <summary>The attribution service; a desktop has only the local stand-in.</summary>
     public IAttribution Attribution
     {
-        get => _attribution ??= new LocalAttribution(Log);
+        get => _attribution ??= new LocalAttribution(this);
         set => _attribution = value;
+    }
+
+    /// <summary>The push messaging service; a desktop has only the local stand-in.</summary>
+    public IPushMessaging Push
+    {
+        get => _push ??= new LocalPushMessaging(this);
+        set => _push = value;
+    }
+
+    /// <summary>Local notifications, shown while the game runs.</summary>
+    public ILocalNotifications Notifications
+    {
+        get => _notifications ??= new LocalNotifications(this);
+        set => _notifications = value;
     }
 
     /// <summary>The system clipboard; the desktop program puts the window's in, headless runs keep it in memory.</summary>

@@ -192,8 +192,8 @@ public sealed class WebDownload : YieldInstruction
             var announced = bodyLength is { } n ? start + n : -1;
             Interlocked.Exchange(ref _expected, announced);
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            var buffer = new byte[64 * 1024];
-            await using var file = new FileStream(partPath, append ? FileMode.Open : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.Asynchronous);
+            var buffer = new byte[256 * 1024];
+            await using var file = new FileStream(partPath, append ? FileMode.Open : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1);
             if (append)
             {
                 int r;
@@ -206,19 +206,36 @@ public sealed class WebDownload : YieldInstruction
             Interlocked.Exchange(ref _received, start);
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             long read = 0;
+            // Two buffers: one block is written to the disk and hashed while the next one is read.
+            var spare = new byte[buffer.Length];
+            var writing = Task.CompletedTask;
             while (true)
             {
-                var count = await body.ReadAsync(buffer, token).ConfigureAwait(false);
+                // a whole block before it is handed on: the socket gives much smaller pieces
+                var count = 0;
+                int got;
+                while (count < buffer.Length && (got = await body.ReadAsync(buffer.AsMemory(count), token).ConfigureAwait(false)) > 0)
+                {
+                    count += got;
+                    Interlocked.Increment(ref _activity);
+                }
                 if (count == 0)
                 {
                     break;
                 }
-                await file.WriteAsync(buffer.AsMemory(0, count), token).ConfigureAwait(false);
-                hash.AppendData(buffer, 0, count);
+                await writing.ConfigureAwait(false);
+                var block = buffer;
+                writing = Task.Run(() =>
+                {
+                    file.Write(block, 0, count);
+                    hash.AppendData(block, 0, count);
+                }, token);
                 read += count;
                 Interlocked.Add(ref _received, count);
                 Interlocked.Increment(ref _activity);
+                (buffer, spare) = (spare, buffer);
             }
+            await writing.ConfigureAwait(false);
             await file.FlushAsync(token).ConfigureAwait(false);
             if (bodyLength is { } expected && read != expected)
             {

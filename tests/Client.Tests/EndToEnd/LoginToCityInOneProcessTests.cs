@@ -24,7 +24,8 @@ public sealed class LoginToCityInOneProcessTests : IDisposable
     {
         GameRig.ResetStatics();
         _world = new WorldGame(PeerWorld.LoadDefault()).Install(_game);
-        _web = new WebServer { GameServerPort = _game.Port }.Start();
+        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
+        _world.AccountLoggedIn = _web.Accounts.NoteGameLogin;
     }
 
     public void Dispose()
@@ -68,5 +69,21 @@ public sealed class LoginToCityInOneProcessTests : IDisposable
         {
             Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Exception);
         }
+    }
+
+    [Fact]
+    public void With_accounts_on_a_fresh_start_registers_and_checks_the_account_before_the_chain_and_logs_in_with_it()
+    {
+        new BuildSettings { BuildType = nameof(BT.DEVELOP_SPECITFY_SERVER), DeveloperHost = _web.BaseUrl, SpecifyPort = _game.Port }.Apply();
+        AppConst.ResetForTests();
+        FirstScene.Build(_engine.Host);
+
+        EndToEndRun.Until(_engine, () => EndToEndRun.InCity(_engine), "the city logic");
+        Assert.Equal(new[] { "/account/vornid", "/account/register", "/account/check" },
+            _web.Received.Where(r => r.Path.StartsWith("/account/", StringComparison.Ordinal)).Select(r => r.Path));
+        var id = VornSession.GetVornId();
+        Assert.True(_web.Accounts.IsKnown(id));
+        Assert.Equal(1001, _game.Received[0].MessageId);
+        Assert.Equal(id, _game.Received[0].Read().String());
     }
 }

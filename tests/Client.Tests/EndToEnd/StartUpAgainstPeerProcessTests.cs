@@ -28,7 +28,7 @@ public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--port", "0", "--web-port", "0" })
+        foreach (var a in new[] { "--port", "0", "--web-port", "0", "--update-root", Path.Combine(AppContext.BaseDirectory, "update") })
         {
             start.ArgumentList.Add(a);
         }

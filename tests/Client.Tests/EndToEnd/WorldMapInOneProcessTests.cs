@@ -25,7 +25,7 @@ public sealed class WorldMapInOneProcessTests : IDisposable
     {
         GameRig.ResetStatics();
         _world = new WorldGame(PeerWorld.LoadDefault()).Install(_game);
-        _web = new WebServer { GameServerPort = _game.Port }.Start();
+        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
     }
 
     public void Dispose()

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stavix;
+using Vorn.Engine;
 
 namespace Vorn.Client.Tests.Battle;
 
@@ -74,6 +76,32 @@ public sealed class GridManagerTests : IDisposable
         Assert.Equal(GridManager.HexGridName, grid.name);
         AssertNear(new Vector3(-1f, 0f, -1.5f), grid.position);
         AssertNear(new Vector3(0f, 90f, 0f), grid.eulerAngles);
+    }
+
+    [Fact]
+    public void Init_builds_the_board_from_the_packaged_cell_template_and_puts_the_star_on_its_cell()
+    {
+        var host = _engine.Host;
+        Stavix.AppConst.language = "en";
+        CoroutineManager.ResetForTests();
+        new GameObject(host, "GameManager").AddComponent<CoroutineManager>();
+        // Package files are read at once, so that the star's load is delivered on a known later frame.
+        host.Bundles.ReadFile = path => Task.FromResult(File.ReadAllBytes(path));
+        ShippedPackages.UnpackIntoDataFolder();
+        var board = new GameObject(host, "GridManager") { tag = GridManager.ObjectTag }.AddComponent<GridManager>();
+
+        board.Init();
+
+        // The cell's extent: a pointy-top hex of 0.77 from centre to corner.
+        Assert.Equal(MathF.Sqrt(3) * 0.77f, board.hexWidth, 3);
+        Assert.Equal(1.54f, board.hexHeight, 3);
+        Assert.Equal(57, board.HexList.Count);
+        var grid = board.hexGridGO!.transform;
+        _engine.Frames(5);
+        var star = Assert.Single(grid.Children, c => !board.HexList.Contains(c.gameObject));
+        var starred = board.GetHexByVector2(new Vector2(2, 0))!.transform.localPosition;
+        AssertNear(starred with { Y = 0.1f }, star.localPosition);
+        Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Error or LogType.Exception);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

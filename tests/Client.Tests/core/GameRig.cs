@@ -320,5 +320,8 @@ internal sealed class GameRig : IDisposable
         CityInfo.ResetForTests();
         SocketClient.ResetForTests();
         VornSession.ResetForTests();
+        SDKManager.ResetForTests();
+        AccountUIPackages.ResetForTests();
+        VornSystemInfo.ResetForTests();
     }
 }

@@ -60,6 +60,7 @@ internal sealed class LoginRig : IDisposable
         AppConst.package_id = "p1";
         Host.Prefs.SetString("VORNID", AccountId);
         Host.Prefs.SetString(UITools.InstallIdKey, InstallId);
+        Host.Push = new FixedPushToken(PushToken);
         var notification = new GameObject(Host, GMsg.NotificationObjectName);
         notification.AddComponent<ServiceNotification>().NotificationToken = PushToken;
     }

@@ -39,6 +39,34 @@ public class ShippedPackagesTests
     }
 
     [Fact]
+    public void The_update_tree_lists_every_package_with_the_changed_language_package_at_its_newer_version()
+    {
+        var update = Path.Combine(Path.GetTempPath(), "vorn-update-tree-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var packages = ContentPacker.Pack(ShippedContent);
+            Assert.True(UpdateTree.Write(packages, ShippedContent, update) > packages.Count);
+            Assert.Equal(0, UpdateTree.Write(packages, ShippedContent, update));
+
+            var list = VersionFile.ReadFileInfo(File.ReadAllText(Path.Combine(update, "windows", "files.txt")));
+            Assert.Equal(packages.Select(p => p.File).Order(StringComparer.Ordinal), list.Select(f => f.Path));
+            var language = Assert.Single(list, f => f.Version != VersionInfo.BundleVersion);
+            Assert.Equal(("language/en.ab", "1.6.1"), (language.Path, language.Version));
+            var shipped = PackageOutput.Build(packages.Single(p => p.File == "language/en.ab"));
+            Assert.NotEqual(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(shipped)), language.Hash);
+            foreach (var file in list)
+            {
+                var bytes = File.ReadAllBytes(Path.Combine(update, "windows", file.WebPath));
+                Assert.Equal((file.Hash, file.Size), (Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)), (long)bytes.Length));
+            }
+        }
+        finally
+        {
+            Directory.Delete(update, true);
+        }
+    }
+
+    [Fact]
     public void The_archives_come_out_the_same_twice_and_compressed_with_a_first_package_when_the_settings_say_so()
     {
         var scratch = Path.Combine(Path.GetTempPath(), "vorn-archives-" + Guid.NewGuid().ToString("N"));
@@ -66,7 +94,7 @@ public class ShippedPackagesTests
             Assert.All(first, i => Assert.StartsWith("lua/", i.relativePath));
             var streaming = UPKInfo.Read(File.ReadAllText(Path.Combine(packed, "streaming.txt"))).Select(i => i.ToString()).ToList();
             Assert.All(first, i => Assert.Contains(i.ToString(), streaming));
-            Assert.True(File.Exists(Path.Combine(update, VersionInfo.BundleVersion, "first.upk")));
+            Assert.True(File.Exists(Path.Combine(update, "windows", VersionInfo.BundleVersion, "first.upk")));
         }
         finally
         {

@@ -23,4 +23,22 @@ public class GameClockTests
         Assert.Equal(5f, clock.realtimeSinceStartup, 5);
         Assert.Equal(1, clock.frameCount);
     }
+
+    [Fact]
+    public void The_smoothed_delta_follows_steady_frames_and_takes_a_slow_one_only_in_part()
+    {
+        var source = new ManualTimeSource();
+        var clock = new GameClock(source, 0);
+        for (var i = 0; i < 3; i++)
+        {
+            source.Advance(0.02);
+            clock.BeginFrame();
+        }
+        Assert.Equal(0.02f, clock.smoothDeltaTime, 5);
+
+        source.Advance(0.12);
+        clock.BeginFrame();
+        Assert.Equal(0.12f, clock.deltaTime, 5);
+        Assert.InRange(clock.smoothDeltaTime, 0.021f, 0.06f);
+    }
 }

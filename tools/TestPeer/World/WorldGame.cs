@@ -48,6 +48,9 @@ public sealed class WorldGame : IDisposable
     /// <summary>Receives a line per login, role creation and schedule start; null is silent.</summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>Told the account id of each login that reaches the game server.</summary>
+    public Action<string>? AccountLoggedIn { get; set; }
+
     /// <summary>The server time the heartbeats report: the peer's clock plus the world's offset, in milliseconds.</summary>
     public long ServerTimeMs => _time.GetUtcNow().ToUnixTimeMilliseconds() + World.Heartbeat.ClockOffsetMs;
 
@@ -137,6 +140,7 @@ public sealed class WorldGame : IDisposable
     private void OnLogin(PeerRequest request)
     {
         var account = ReadAccount(request);
+        AccountLoggedIn?.Invoke(account);
         if (!HasRole(account))
         {
             Log?.Invoke($"world: account of {account.Length} characters has no role yet");

@@ -197,12 +197,15 @@ public class RemoteConfigTests
     public void Live_log_puts_the_developer_update_address_back(BT type, bool developer)
     {
         using var fx = new StartUpFixture(type);
-        fx.Web.SetConfig("UpdateUrl", "http://updates.example/files/").SetConfig("UpdateUrl2", "http://updates2.example/files/");
+        // the live types keep these (swapped) trees of the peer; the live-log type puts the developer address back
+        var updates = fx.Web.BaseUrl + WebServer.UpdateTree2;
+        var updates2 = fx.Web.BaseUrl + WebServer.UpdateTree;
+        fx.Web.SetConfig("UpdateUrl", updates).SetConfig("UpdateUrl2", updates2);
         fx.Start();
         fx.RunUntilEnterGame();
 
         var dev = fx.Web.BaseUrl + "/platform/";
-        Assert.Equal(developer ? (dev, dev) : ("http://updates.example/files/", "http://updates2.example/files/"),
+        Assert.Equal(developer ? (dev, dev) : (updates, updates2),
             (AppConst.WebUrl, AppConst.UpdateUrl2));
     }
 

@@ -23,8 +23,9 @@ public sealed class StartUpFixture : IDisposable
     {
         Engine = new ClientTestEngine();
         GameRig.ResetStatics();
-        Web = new WebServer().Start();
-        Standby = new WebServer().Start();
+        // both serve the update tree the content packer wrote beside the tests
+        Web = new WebServer { UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
+        Standby = new WebServer { UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
         new BuildSettings
         {
             BuildType = type.ToString(),

@@ -36,8 +36,13 @@ public class StartUpSequenceTests
         Assert.Equal(new[]
         {
             "BeginToGetTheConfiguration", "SucceedToGetTheConfiguration", "BeginToCheckVersionInfo", "SucceedToCheckVersionInfo",
-            "BeginToDecompressFiles", "SucceedToDecompressFiles", "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
+            "BeginToDecompressFiles", "SucceedToDecompressFiles", "BeginToCheckingUpdate", "SucceedToCheckingUpdate", "ConfirmToUpdate",
+            "BeginToDownloadUpdate : 1", "SucceedToDownloadUpdate", "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
         }, fx.Events);
+        // the shipped language package is older than the update tree's: it is the one file fetched
+        Assert.Equal(new[] { "/platform/windows/files.txt", "/platform/windows/1.6.1/language/en.ab" },
+            fx.Web.Received.Select(r => r.Path).Where(p => p.StartsWith("/platform/windows/", StringComparison.Ordinal)));
+        Assert.Equal(HotConfig.Text(1, 1, 1), File.ReadAllText(HotEngine.CONFIG_PATH));
         Assert.Contains(fx.Engine.Lines, l => l.Text == "Config Url " + fx.Web.BaseUrl + GameManager.DevConfigPath);
         Assert.True(Language.IsInitComplete);
         Assert.Equal("Notice", Language.Get("MB_NOTICE"));
