@@ -18,7 +18,7 @@ public sealed class AccountLockScreenshotTests
         setenv("DISPLAY", x.Display, 1);
         using var game = new GameServer().Start();
         using var world = new WorldGame(PeerWorld.LoadDefault()).Install(game);
-        using var web = new WebServer { GameServerPort = game.Port }.Start();
+        using var web = new WebServer { GameServerPort = game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
         web.Accounts.SetLock("locked-account", "30");
         var data = Path.Combine(Path.GetTempPath(), "vorn-lock-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(data, "lock.png");

@@ -63,7 +63,8 @@ public class ChatJson
             chatData = model;
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException)
+        // A key written twice makes the tree refuse the object (ArgumentException).
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException or ArgumentException)
         {
             return false;
         }

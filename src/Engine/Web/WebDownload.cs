@@ -91,7 +91,13 @@ public sealed class WebDownload : YieldInstruction
         _cancel = new CancellationTokenSource();
         var token = _cancel.Token;
         var target = _host;
-        Completion = Task.Run(async () =>
+        // Started here, not queued: the request goes out at once and the method leaves at its first wait.
+        Completion = Run(uri, token, target);
+        return this;
+    }
+
+    private async Task Run(Uri uri, CancellationToken token, EngineHost target)
+    {
         {
             if (_after != null)
             {
@@ -119,8 +125,7 @@ public sealed class WebDownload : YieldInstruction
                 outcome = new Outcome(text, 0, false, -1, 0, "");
             }
             target.Post(() => Finish(outcome.Error, outcome.Code, outcome));
-        });
-        return this;
+        }
     }
 
     /// <summary>Ends the request now with an error; what the transfer does later is dropped.</summary>
@@ -225,6 +230,16 @@ public sealed class WebDownload : YieldInstruction
                 }
                 await writing.ConfigureAwait(false);
                 var block = buffer;
+                if (count < block.Length)
+                {
+                    // the last block (the only one of a small file): nothing left to read beside its write
+                    file.Write(block, 0, count);
+                    hash.AppendData(block, 0, count);
+                    read += count;
+                    Interlocked.Add(ref _received, count);
+                    Interlocked.Increment(ref _activity);
+                    break;
+                }
                 writing = Task.Run(() =>
                 {
                     file.Write(block, 0, count);

@@ -101,6 +101,7 @@ public sealed class ChatHistoryTests : IDisposable
     [InlineData("{\n  \"CHAT_JSON\": [\n    {\n      \"groupId\": \"a\",\n      \"order\": 3,\n      \"newNum\": 2\n    }\n  ]\n}\n", true, 3L, 2)]
     [InlineData("{\"CHAT_JSON\":[{\"groupId\":\"a\",\"quit\":\"TRUE\",\"order\":1,\"newNum\":1}", false, 0L, 0)]
     [InlineData("[1,2]", false, 0L, 0)]
+    [InlineData("{\"CHAT_JSON\":[{\"groupId\":\"a\",\"groupId\":\"b\"}]}", false, 0L, 0)]
     public void Field_texts_that_do_not_parse_fail_the_whole_load_except_the_order(string file, bool loads, long order, int newNum)
     {
         File.WriteAllText(FilePath, file);
