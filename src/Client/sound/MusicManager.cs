@@ -8,9 +8,9 @@ public class MusicManager : Component
 {
     public const string ObjectName = "MusicManager";
 
-    public static int CITY_TYPE = 1;
-    public static int WORLD_TYPE = 2;
-    public static int BATTLE_TYPE = 3;
+    public static readonly int CITY_TYPE = 1;
+    public static readonly int WORLD_TYPE = 2;
+    public static readonly int BATTLE_TYPE = 3;
 
     public static MusicManager? Inst { get; private set; }
 

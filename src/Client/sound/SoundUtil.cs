@@ -7,14 +7,14 @@ using Vorn.Engine;
 /// </summary>
 public class SoundUtil : Component
 {
-    public static string WORLD_OBJECT_CITY = "SoundEffect/sounds_effect_selectcity";
-    public static string WORLD_OBJECT_ALLIANCEBUILDING = "SoundEffect/sounds_effect_selectalliancebuilding";
-    public static string WORLD_OBJECT_GREATMINE = "SoundEffect/sounds_effect_selectgreatermine";
-    public static string WORLD_OBJECT_MINE_FOOD = "SoundEffect/sounds_effect_selectfood";
-    public static string WORLD_OBJECT_MINE_WATER = "SoundEffect/sounds_effect_selectwater";
-    public static string WORLD_OBJECT_MINE_WOOD = "SoundEffect/sounds_effect_selectwood";
-    public static string WORLD_OBJECT_MARCHING = "SoundEffect/sounds_effect_selectmarching";
-    public static string ALLIANCE_COMPLETED = "SoundEffect/voice/sounds_voice_saraconstuctioncomplete";
+    public static readonly string WORLD_OBJECT_CITY = "SoundEffect/sounds_effect_selectcity";
+    public static readonly string WORLD_OBJECT_ALLIANCEBUILDING = "SoundEffect/sounds_effect_selectalliancebuilding";
+    public static readonly string WORLD_OBJECT_GREATMINE = "SoundEffect/sounds_effect_selectgreatermine";
+    public static readonly string WORLD_OBJECT_MINE_FOOD = "SoundEffect/sounds_effect_selectfood";
+    public static readonly string WORLD_OBJECT_MINE_WATER = "SoundEffect/sounds_effect_selectwater";
+    public static readonly string WORLD_OBJECT_MINE_WOOD = "SoundEffect/sounds_effect_selectwood";
+    public static readonly string WORLD_OBJECT_MARCHING = "SoundEffect/sounds_effect_selectmarching";
+    public static readonly string ALLIANCE_COMPLETED = "SoundEffect/voice/sounds_voice_saraconstuctioncomplete";
 
     public static SoundUtil? Instance { get; private set; }
 
