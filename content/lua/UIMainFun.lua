@@ -33,6 +33,10 @@ local loadingShown = false
 
 function M.VisibleLoadingCom(flag)
   loadingShown = flag == true
+  local p = hud()
+  if p ~= nil then
+    p.SetLoading(loadingShown)
+  end
 end
 
 function M.GetLoadingComVisible()

@@ -76,9 +76,16 @@ function M.HideAllUI()
   end
 end
 
+-- A scene is ready (0 the city, 1 the world map, 2 a battle, 3 the junk plant): its music starts.
+function M.OnLevelLoaded(kind)
+  if MusicManager ~= nil and MusicManager.Inst ~= nil then
+    MusicManager.Inst:PlayScene(kind)
+  end
+end
+
 -- Notices of the client that the sample pages do not need.
 for _, f in ipairs({ "LoginSucceedInit", "InitServerChat", "ReLogin", "RefreshRoleInfo", "RefreshBuildingInfo",
-                     "RandomMoveCitySucceed", "OnLevelLoaded", "HandleHuntReslut", "KeyDown", "OnApplicationQuit",
+                     "RandomMoveCitySucceed", "HandleHuntReslut", "KeyDown", "OnApplicationQuit",
                      "OnApplicationPause", "OnApplicationFocus" }) do
   M[f] = M[f] or function() end
 end

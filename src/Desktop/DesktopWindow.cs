@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vorn.Desktop.Audio;
 using Vorn.Desktop.Scene;
 using Vorn.Desktop.UI;
 using Vorn.Engine;
@@ -26,6 +27,7 @@ internal sealed class DesktopWindow : IDisposable
     private SceneRenderer? _scene;
     private GUIRenderer? _gui;
     private readonly UIInputBridge _input = new();
+    private IAudioDevice? _audio;
     private int _frameRate = Stavix.AppConst.GameFrameRate;
 
     public DesktopWindow(EngineHost host, DesktopOptions options)
@@ -46,6 +48,8 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(Stavix.AppConst.GameFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
         _host.Clipboard = new RaylibClipboard();
+        _audio = RaylibAudioDevice.Open(_host.Log);
+        _host.Audio = _audio;
         if (File.Exists(FontPath))
         {
             _font = Raylib.LoadFontEx(FontPath, 64, null, 0);
@@ -179,6 +183,7 @@ internal sealed class DesktopWindow : IDisposable
         {
             Raylib.UnloadFont(_font);
         }
+        (_audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }
 }

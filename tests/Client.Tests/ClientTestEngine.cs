@@ -7,7 +7,7 @@ public sealed class ClientTestEngine : IDisposable
 {
     /// <param name="contentPath">The shipped content folder; by default the content copied beside the tests.</param>
     /// <param name="tickCountAtStart">The millisecond tick count when the engine starts.</param>
-    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? contentPath = null, int tickCountAtStart = 0)
+    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? contentPath = null, int tickCountAtStart = 0, TimeProvider? timeProvider = null)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "vorn-client-test-" + Guid.NewGuid().ToString("N"));
         Host = new EngineHost(new EngineOptions
@@ -17,6 +17,7 @@ public sealed class ClientTestEngine : IDisposable
             Platform = platform,
             ContentPath = contentPath,
             TickCountAtStart = tickCountAtStart,
+            TimeProvider = timeProvider,
         });
         EngineHost.Current = Host;
         ClientComponentTypes.Register(Host);
@@ -36,6 +37,8 @@ public sealed class ClientTestEngine : IDisposable
         Prestrain.ResetForTests();
         PackageManager.ResetForTests();
         VGUIPackage.ResetForTests();
+        SoundUtil.ResetForTests();
+        MusicManager.ResetForTests();
     }
 
     /// <summary>
@@ -75,6 +78,8 @@ public sealed class ClientTestEngine : IDisposable
         Prestrain.ResetForTests();
         PackageManager.ResetForTests();
         VGUIPackage.ResetForTests();
+        SoundUtil.ResetForTests();
+        MusicManager.ResetForTests();
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {

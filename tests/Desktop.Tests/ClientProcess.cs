@@ -8,7 +8,10 @@ internal static class ClientProcess
     private static string ClientDll => Path.Combine(AppContext.BaseDirectory, "Vorn.Desktop.dll");
 
     /// <summary>Runs the client on a display (none when null) until it exits; its status and all it wrote.</summary>
-    public static (int ExitCode, string Output) Run(string? display, params string[] args)
+    public static (int ExitCode, string Output) Run(string? display, params string[] args) => Run(display, null, args);
+
+    /// <summary>As <see cref="Run(string?, string[])"/>, with variables of the environment set (a null value removes one).</summary>
+    public static (int ExitCode, string Output) Run(string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -29,6 +32,10 @@ internal static class ClientProcess
         else
         {
             start.Environment["DISPLAY"] = display;
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[name] = value;
         }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -22,10 +22,13 @@ internal sealed partial class PeerProcess : IDisposable
 
     public string Log => _process.Output;
 
-    public static PeerProcess Start(string updateRoot, string updateFault)
+    public static PeerProcess Start(string updateRoot, string updateFault) => StartWith("--update-root", updateRoot, "--update-fault", updateFault);
+
+    /// <summary>The peer with further options of its command line.</summary>
+    public static PeerProcess StartWith(params string[] options)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TestPeer.dll"), "--port", "0", "--web-port", "0", "--update-root", updateRoot, "--update-fault", updateFault })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TestPeer.dll"), "--port", "0", "--web-port", "0" }.Concat(options))
         {
             start.ArgumentList.Add(a);
         }

@@ -8,7 +8,12 @@ local content, view, texts = nil, nil, {}
 local visible = true
 local since = 0
 
+-- Counts read abbreviated ("18,250", "1.2M"); values beyond 32 bits stay whole.
 local function fmt(n)
+  local v = tonumber(tostring(n or 0))
+  if v ~= nil and UITools ~= nil and v >= -2147483648 and v <= 2147483647 then
+    return UITools.NumTOString(v)
+  end
   return tostring(n or 0)
 end
 
@@ -18,6 +23,10 @@ function M.Refresh()
   end
   local player, city = PlayerInfoIns, CityInfoIns
   texts.server.Text = AppConst.ServerName or ""
+  -- The server's clock in the player's own zone, once a heartbeat has told it.
+  if GameThread ~= nil and texts.time ~= nil and UITools.GetLongBigThanInt(GameThread:GetCurrentServerTime(), 0) then
+    texts.time.Text = UITools.ConvertLongDateTime(GameThread:GetServerTime())
+  end
   if player ~= nil then
     texts.level.Text = fmt(player.CityLevel)
     texts.power.Text = "Power " .. fmt(player.Power)
@@ -44,6 +53,12 @@ function M.SetView(index)
   end
   if content ~= nil then
     content:GetChild("btn_switch").Title = index == 1 and "City" or "World map"
+  end
+end
+
+function M.SetLoading(flag)
+  if content ~= nil then
+    content:GetChild("loading_sign").Visible = flag
   end
 end
 
@@ -74,6 +89,7 @@ function M.OnInit(w)
     power = content:GetChild("text_power"), diamond = content:GetChild("text_diamond"),
     population = content:GetChild("text_population"), energy = content:GetChild("text_energy"),
     find = content:GetChild("text_find"),
+    time = content:GetChild("text_time"),
   }
   content:GetChild("btn_switch").OnClick:Add(function()
     if GameThread ~= nil then

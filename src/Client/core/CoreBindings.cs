@@ -33,5 +33,7 @@ public static class CoreBindings
         .Add(typeof(LuaHelper))
         .Add<Protocal>()
         .Add<CoroutineManager>()
-        .Add<GameManager>();
+        .Add<GameManager>()
+        .Add<SoundUtil>()
+        .Add<MusicManager>();
 }

@@ -32,6 +32,10 @@ public static class FirstScene
         var kochava = new GameObject(host, Kochava.ObjectName);
         GameObject.DontDestroyOnLoad(kochava);
         kochava.AddComponent<Kochava>();
+        var music = new GameObject(host, MusicManager.ObjectName);
+        GameObject.DontDestroyOnLoad(music);
+        music.AddComponent<AudioSource>();
+        music.AddComponent<MusicManager>();
         var notification = new GameObject(host, ServiceNotification.ObjectName);
         GameObject.DontDestroyOnLoad(notification);
         notification.AddComponent<ServiceNotification>();

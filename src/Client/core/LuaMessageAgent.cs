@@ -29,6 +29,7 @@ public class LuaMessageAgent
         Set("WorldMapLogic", iGameThread.iWorldMapLogic);
         Set("JunkLogic", iGameThread.iJunkLogic);
         Set("PlayerInfoIns", PlayerInfo.Instance);
+        Set("UITools", new UITools());
         Set("CurrentLogic", iGameThread.GetCurrentLogic());
         Set("CityInfoIns", CityInfo.Instance);
         Set("TroopArmyInfo", new TroopArmyInfo());

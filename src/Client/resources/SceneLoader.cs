@@ -31,7 +31,14 @@ public class SceneLoader : Component
 
     public void LoadScene(string sceneName)
     {
-        // Background music and sound effects are stopped here once the client has its sound players.
+        // Nothing of the old scene keeps sounding or holds its clips.
+        if (MusicManager.Inst != null)
+        {
+            MusicManager.Inst.Stop();
+            MusicManager.Inst.Release();
+        }
+        SoundUtil.Stop();
+        SoundUtil.Release();
         Util.CallMethod("CallHuntModelShow", "DestroyHuntGo");
         scenePath = "scenes/" + sceneName;
         var screens = GameScreens.Current;

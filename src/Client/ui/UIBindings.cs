@@ -33,5 +33,6 @@ public static class UIBindings
         .Add<OnOk>()
         .Add<OnCancel>()
         .Add<UIMessageBox>()
-        .Add<UIPopupMsg>();
+        .Add<UIPopupMsg>()
+        .Add<UITools>();
 }

@@ -116,12 +116,22 @@ public sealed class AssetBundle
             AssetKind.Template => TemplateBuilder.BuildTemplate(_host, asset.Template!),
             AssetKind.Texture => Texture2D.FromPng(asset.Name, asset.Bytes),
             AssetKind.Model => new ModelAsset(asset.Name, asset.Bytes),
-            AssetKind.Audio => new AudioClip(asset.Name, asset.Bytes),
+            AssetKind.Audio => Audio(asset.Name, asset.Bytes),
             _ => new TextAsset(asset.Name, asset.Bytes),
         };
     }
 
     public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName) as T;
+
+    private AudioClip? Audio(string assetName, byte[] bytes)
+    {
+        var clip = AudioClip.FromBytes(assetName, bytes, out var error);
+        if (clip == null)
+        {
+            _host.Log.Write(LogType.Error, $"audio {assetName}: {error}");
+        }
+        return clip;
+    }
 
     public object[] LoadAllAssets() => GetAllAssetNames().Select(LoadAsset).OfType<object>().ToArray();
 

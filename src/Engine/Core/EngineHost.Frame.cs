@@ -89,6 +89,7 @@ public sealed partial class EngineHost
         Timers.Step(Clock.unscaledDeltaTime, Log.Exception);
         RunSteps(FramePhase.Script);
         RunSteps(FramePhase.Packages);
+        StepAudio();
     }
 
     /// <summary>The frame's immediate-mode GUI pass, after the UI: the components' OnGUI hooks record what they draw.</summary>

@@ -31,6 +31,7 @@ public sealed partial class EngineHost
         InitParts();
         ComponentTypes.Register(EngineComponentTypes.List());
         UI = new UIToolkit(this);
+        UI.SoundRequested += PlayUISound;
     }
 
     public EngineOptions Options { get; }
@@ -41,6 +42,9 @@ public sealed partial class EngineHost
 
     public UIRoot UIRoot => UI.Root;
     public EnginePaths Paths { get; }
+
+    /// <summary>The wall clock and the local time zone that date and time texts use.</summary>
+    public TimeProvider TimeProvider => Options.TimeProvider ?? TimeProvider.System;
 
     partial void InitParts();
 }

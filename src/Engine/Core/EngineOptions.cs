@@ -20,6 +20,9 @@ public sealed class EngineOptions
     /// <summary>The temporary cache folder; null takes one under the system's temporary folder.</summary>
     public string? TemporaryCachePath { get; init; }
 
+    /// <summary>The wall clock and local time zone; null takes the system's.</summary>
+    public TimeProvider? TimeProvider { get; init; }
+
     /// <summary>The device's unique identifier; null derives one from the machine and the user.</summary>
     public string? DeviceUniqueIdentifier { get; init; }
 }

@@ -59,8 +59,12 @@ public sealed class LoginToCityInOneProcessTests : IDisposable
             local c = p.window.ContentPane
             return c:GetChild("text_server").Text .. " | " .. c:GetChild("text_power").Text .. " | " .. c:GetChild("text_population").Text
             """)?[0] as string ?? "";
-        var expected = $"{world.Heartbeat.ServerName} | Power {world.Player.Power} | Population {world.City.Population}/{world.City.PopulationMax}";
+        var expected = $"{world.Heartbeat.ServerName} | Power {UITools.NumTOString((int)world.Player.Power)} | Population {UITools.NumTOString(world.City.Population)}/{UITools.NumTOString(world.City.PopulationMax)}";
         EndToEndRun.Until(_engine, () => Hud() == expected, "the HUD showing the world (it shows \"" + Hud() + "\")");
+        // The heartbeat's server time, as a local date and time.
+        string Time() => lua.DoString("return UIManager.pages.UIMain.window.ContentPane:GetChild('text_time').Text")?[0] as string ?? "";
+        EndToEndRun.Until(_engine, () => Time().Length > 0, "the HUD showing the server time");
+        Assert.Matches(@"^\d{1,2}/\d{2}/\d{4} \d{2}:\d{2}$", Time());
         lock (_engine.Lines)
         {
             Assert.DoesNotContain(_engine.Lines, l => l.Type is LogType.Exception);

@@ -162,5 +162,9 @@ public sealed class GameThreadSceneTests : IDisposable
               type(UIMessageBox.ShowError), UIPopupMsg == Vorn.Game.UI.UIPopupMsg.Instance
             """);
         Assert.Equal(new object?[] { true, true, true, true, 0.0, 0.0, "userdata", "0123", "function", true }, g);
+
+        // The UI tools: an instance whose operations are the static ones, out values as further results.
+        var t = _rig.Lua.Lua.DoString("local x, y = UITools.GetPosXY(1998) return type(UITools), UITools.NumTOString(18250), x, y, UITools.col_max");
+        Assert.Equal(new object?[] { "userdata", "18,250", 2.0, 0.0, 999.0 }, t);
     }
 }

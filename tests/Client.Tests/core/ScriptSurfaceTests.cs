@@ -58,6 +58,10 @@ public sealed class ScriptSurfaceTests : IDisposable
         // windows, message box, notice, analytics, language
         { "return type(Vorn.Game.UI.UIBase.New) .. type(LuaWindow.New) .. type(Vorn.Game.UI.UIMessageBox.ShowError) .. type(Vorn.Game.UI.UIMessageBox.Instance) .. type(Vorn.Game.UI.UIPopupMsg.New)", "functionfunctionfunctionuserdatafunction" },
         { "return type(Vorn.Game.UI.OnOk.New) .. type(VornKochava.SendEvent) .. type(Language.Get)", "functionfunctionfunction" },
+        // the UI tools, the sound-effect player and the music
+        { "return UITools.LongToDayTIme(5000) .. ' ' .. UITools.GetArmyHeadUrl('ArtResources/Models/tank_a/prefab/x') .. ' ' .. UITools.ITEM_HEAD_PATH", "5s tank_a Component_head" },
+        { "return SoundUtil.WORLD_OBJECT_CITY .. ' ' .. type(SoundUtil.PlaySoundAsync) .. type(SoundUtil.Release) .. ' ' .. tostring(SoundUtil.Instance)", "SoundEffect/sounds_effect_selectcity functionfunction nil" },
+        { "return MusicManager.CITY_TYPE .. MusicManager.WORLD_TYPE .. MusicManager.BATTLE_TYPE .. ' ' .. type(MusicManager.New().PlayScene) .. ' ' .. tostring(MusicManager.Inst)", "123 function nil" },
         // the chat history file
         { "local g = CGroupData.Create() g:InitPlayerData(1) g:AddPlayerData(CPlayerData.Create(), 0) return type(ChatJson.ToJson) .. type(ChatJson.ParseJson) .. type(ChatRecord.Read) .. g.newNum .. type(ChatData.New().AddData) .. type(CMessageData.Create().InitData)", "functionfunctionfunction0functionfunction" },
     };

@@ -40,6 +40,10 @@ public class GameManager : Manager
         {
             gameObject.AddComponent<CoroutineManager>();
         }
+        if (gameObject.GetComponent<SoundUtil>() == null)
+        {
+            gameObject.AddComponent<SoundUtil>();
+        }
         _logCallback ??= VGLog.HandleLogCallback;
         Engine.Log.MessageReceived += _logCallback;
         Engine.UI.DefaultFont = "Helvetica Condensed";

@@ -17,8 +17,8 @@ public class StartUpTests
         {
             "Main", "LuaManager", "PanelManager", "SoundManager", "TimerManager", "NetworkManager",
             "ResourceManager", "ThreadManager", "ObjectPoolManager", "GameManager",
-            // added by the start-up manager as it wakes
-            "CoroutineManager",
+            // added by the start-up manager as it wakes; the sound-effect player adds its three sources
+            "CoroutineManager", "SoundUtil", "AudioSource", "AudioSource", "AudioSource",
         }, order);
         Assert.False(AppFacade.Instance.HasCommand(NotiConst.START_UP));
         Assert.True(AppFacade.Instance.HasCommand(NotiConst.DISPATCH_MESSAGE));

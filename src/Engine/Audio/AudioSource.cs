@@ -1,0 +1,44 @@
+namespace Vorn.Engine;
+
+/// <summary>A source that plays one clip at a time through the engine's audio device.</summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1;
+
+    public AudioClip? clip { get; set; }
+
+    public bool loop { get; set; }
+
+    /// <summary>0 to 1; values outside are clamped.</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0, 1);
+            if (gameObject != null)
+            {
+                Engine.Audio.SetVolume(this);
+            }
+        }
+    }
+
+    /// <summary>0 is fully two-dimensional, the only kind played here.</summary>
+    public float spatialBlend { get; set; }
+
+    public bool isPlaying => clip != null && Engine.Audio.IsPlaying(this);
+
+    public void Play()
+    {
+        if (clip == null)
+        {
+            return;
+        }
+        clip.audioDataLoaded = true;
+        Engine.Audio.Play(this);
+    }
+
+    public void Stop() => Engine.Audio.Stop(this);
+
+    protected internal override void OnDestroy() => Stop();
+}
