@@ -25,6 +25,8 @@ public sealed class SceneLoaderTests : IDisposable
             File.Copy(file, Util.DataPath + "scenes/" + Path.GetFileName(file));
         }
         _engine.Host.Scenes.sceneLoaded += s => _events.Add("loaded " + s.name);
+        // Package reads finish at once, so their completion arrives on the next frame whatever the machine's load.
+        _engine.Host.Bundles.ReadFile = path => Task.FromResult(File.ReadAllBytes(path));
         _loader = new GameObject(_engine.Host, SceneLoader.ObjectName).AddComponent<SceneLoader>();
     }
 
@@ -34,8 +36,8 @@ public sealed class SceneLoaderTests : IDisposable
         _engine.Dispose();
     }
 
-    // Frames until done, noting the step the page shows while each frame is drawn. Packages open on a worker
-    // thread, so this waits for them as long as the rig's patience allows.
+    // Frames until done, noting the step the page shows while each frame is drawn. A frame in which nothing has
+    // been delivered yet is not counted, within the rig's patience.
     private void Run(int limit, Func<bool> done)
     {
         var deadline = DateTime.UtcNow + GameRig.Patience;
