@@ -36,6 +36,7 @@ public sealed class ClientTestEngine : IDisposable
         Language.ResetForTests();
         Prestrain.ResetForTests();
         PackageManager.ResetForTests();
+        CoroutineManager.ResetForTests();
         VGUIPackage.ResetForTests();
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
@@ -77,6 +78,7 @@ public sealed class ClientTestEngine : IDisposable
         Language.ResetForTests();
         Prestrain.ResetForTests();
         PackageManager.ResetForTests();
+        CoroutineManager.ResetForTests();
         VGUIPackage.ResetForTests();
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
