@@ -36,6 +36,10 @@ public static class Program
             }
             if (only is "" or "download")
             {
+                // the compare's 50,000 records and lists are garbage by now: collected here, not in the middle of a transfer
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
                 ok &= Download(Path.Combine(root, "download"));
             }
             return ok ? 0 : 1;

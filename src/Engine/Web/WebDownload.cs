@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -14,6 +15,8 @@ namespace Vorn.Engine.Web;
 public sealed class WebDownload : YieldInstruction
 {
     public const float DefaultIdleTimeout = 30f;
+
+    private const int BlockSize = 256 * 1024;
 
     private readonly Task? _after;
     private CancellationTokenSource? _cancel;
@@ -197,66 +200,83 @@ public sealed class WebDownload : YieldInstruction
             var announced = bodyLength is { } n ? start + n : -1;
             Interlocked.Exchange(ref _expected, announced);
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            var buffer = new byte[256 * 1024];
             await using var file = new FileStream(partPath, append ? FileMode.Open : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1);
-            if (append)
-            {
-                int r;
-                while ((r = await file.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
-                {
-                    hash.AppendData(buffer, 0, r);
-                }
-                file.Seek(0, SeekOrigin.End);
-            }
-            Interlocked.Exchange(ref _received, start);
-            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            long read = 0;
-            // Two buffers: one block is written to the disk and hashed while the next one is read.
-            var spare = new byte[buffer.Length];
+            // pooled: two fresh blocks per file would put 512 KiB per transfer on the large-object heap
+            var buffer = ArrayPool<byte>.Shared.Rent(BlockSize);
+            var spare = ArrayPool<byte>.Shared.Rent(BlockSize);
             var writing = Task.CompletedTask;
-            while (true)
+            try
             {
-                // a whole block before it is handed on: the socket gives much smaller pieces
-                var count = 0;
-                int got;
-                while (count < buffer.Length && (got = await body.ReadAsync(buffer.AsMemory(count), token).ConfigureAwait(false)) > 0)
+                if (append)
                 {
-                    count += got;
-                    Interlocked.Increment(ref _activity);
+                    int r;
+                    while ((r = await file.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                    {
+                        hash.AppendData(buffer, 0, r);
+                    }
+                    file.Seek(0, SeekOrigin.End);
                 }
-                if (count == 0)
+                Interlocked.Exchange(ref _received, start);
+                await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                long read = 0;
+                // Two buffers: one block is written to the disk and hashed while the next one is read.
+                while (true)
                 {
-                    break;
-                }
-                await writing.ConfigureAwait(false);
-                var block = buffer;
-                if (count < block.Length)
-                {
-                    // the last block (the only one of a small file): nothing left to read beside its write
-                    file.Write(block, 0, count);
-                    hash.AppendData(block, 0, count);
+                    // a whole block before it is handed on: the socket gives much smaller pieces
+                    var count = 0;
+                    int got;
+                    while (count < BlockSize && (got = await body.ReadAsync(buffer.AsMemory(count), token).ConfigureAwait(false)) > 0)
+                    {
+                        count += got;
+                        Interlocked.Increment(ref _activity);
+                    }
+                    if (count == 0)
+                    {
+                        break;
+                    }
+                    await writing.ConfigureAwait(false);
+                    var block = buffer;
+                    if (count < BlockSize)
+                    {
+                        // the last block (the only one of a small file): nothing left to read beside its write
+                        file.Write(block, 0, count);
+                        hash.AppendData(block, 0, count);
+                        read += count;
+                        Interlocked.Add(ref _received, count);
+                        Interlocked.Increment(ref _activity);
+                        break;
+                    }
+                    // the disk and the digest each take about as long as the socket: all three run side by side
+                    writing = Task.WhenAll(
+                        Task.Run(() => file.Write(block, 0, count), token),
+                        Task.Run(() => hash.AppendData(block, 0, count), token));
                     read += count;
                     Interlocked.Add(ref _received, count);
                     Interlocked.Increment(ref _activity);
-                    break;
+                    (buffer, spare) = (spare, buffer);
                 }
-                writing = Task.Run(() =>
+                await writing.ConfigureAwait(false);
+                await file.FlushAsync(token).ConfigureAwait(false);
+                if (bodyLength is { } expected && read != expected)
                 {
-                    file.Write(block, 0, count);
-                    hash.AppendData(block, 0, count);
-                }, token);
-                read += count;
-                Interlocked.Add(ref _received, count);
-                Interlocked.Increment(ref _activity);
-                (buffer, spare) = (spare, buffer);
+                    return new Outcome($"the reply ended after {read} of {expected} bytes", code, append, announced, start + read, "");
+                }
+                return new Outcome(null, code, append, announced, start + read, Convert.ToHexStringLower(hash.GetHashAndReset()));
             }
-            await writing.ConfigureAwait(false);
-            await file.FlushAsync(token).ConfigureAwait(false);
-            if (bodyLength is { } expected && read != expected)
+            finally
             {
-                return new Outcome($"the reply ended after {read} of {expected} bytes", code, append, announced, start + read, "");
+                // a block goes back to the pool, and the file is closed, only once its write has ended
+                try
+                {
+                    await writing.ConfigureAwait(false);
+                }
+                catch (Exception)
+                {
+                    // its fault already ended the transfer
+                }
+                ArrayPool<byte>.Shared.Return(buffer);
+                ArrayPool<byte>.Shared.Return(spare);
             }
-            return new Outcome(null, code, append, announced, start + read, Convert.ToHexStringLower(hash.GetHashAndReset()));
         }
     }
 
