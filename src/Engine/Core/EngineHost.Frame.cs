@@ -11,6 +11,8 @@ public sealed partial class EngineHost
 
     public SceneSystem Scenes { get; private set; } = null!;
     public CoroutineRunner Coroutines { get; private set; } = null!;
+    /// <summary>The running tweens, stepped on scaled time.</summary>
+    public TweenEngine Tweens { get; private set; } = null!;
     public Timers Timers { get; private set; } = null!;
     /// <summary>The open asset packages and their loads.</summary>
     public AssetBundleSystem Bundles { get; private set; } = null!;
@@ -42,6 +44,7 @@ public sealed partial class EngineHost
     {
         Scenes = new SceneSystem(this);
         Coroutines = new CoroutineRunner(this);
+        Tweens = new TweenEngine(Log.Exception);
         Timers = new Timers();
         Bundles = new AssetBundleSystem(this);
         Gui = new ImmediateGUI(this);
@@ -70,7 +73,7 @@ public sealed partial class EngineHost
 
     /// <summary>
     /// One frame up to drawing: input, components, coroutines and tasks, UI timers, script runtime,
-    /// package step. The caller draws, then calls <see cref="EndFrame"/>.
+    /// tweens, package step. The caller draws, then calls <see cref="EndFrame"/>.
     /// </summary>
     public void Tick()
     {
@@ -85,6 +88,7 @@ public sealed partial class EngineHost
         Scenes.UpdateComponents();
         Scenes.LateUpdateComponents();
         Coroutines.Step();
+        Tweens.Step(Clock.deltaTime);
         RunSteps(FramePhase.Tasks);
         Timers.Step(Clock.unscaledDeltaTime, Log.Exception);
         RunSteps(FramePhase.Script);
