@@ -8,11 +8,15 @@ public sealed partial class EngineHost
     private readonly Dictionary<FramePhase, List<Action>> _steps = new();
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private Preferences? _prefs;
+    // Scaled seconds not yet taken by a fixed step.
+    private double _fixedPending;
 
     public SceneSystem Scenes { get; private set; } = null!;
     public CoroutineRunner Coroutines { get; private set; } = null!;
     /// <summary>The running tweens, stepped on scaled time.</summary>
     public TweenEngine Tweens { get; private set; } = null!;
+    /// <summary>The engine's random source; tests seed it.</summary>
+    public EngineRandom Random { get; } = new();
     public Timers Timers { get; private set; } = null!;
     /// <summary>The open asset packages and their loads.</summary>
     public AssetBundleSystem Bundles { get; private set; } = null!;
@@ -85,6 +89,8 @@ public sealed partial class EngineHost
         Bundles.Step();
         RunSteps(FramePhase.Input);
         Scenes.StepLoads();
+        Scenes.StartComponents();
+        RunFixedSteps();
         Scenes.UpdateComponents();
         Scenes.LateUpdateComponents();
         Coroutines.Step();
@@ -135,6 +141,23 @@ public sealed partial class EngineHost
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>As many fixed steps as the frame's scaled time holds; the rest waits for the next frame.</summary>
+    private void RunFixedSteps()
+    {
+        var step = Clock.fixedDeltaTime;
+        if (step <= 0)
+        {
+            return;
+        }
+        _fixedPending += Clock.deltaTime;
+        // Frame deltas are sums of floats; a step due "now" must not slip to the next frame by rounding.
+        while (_fixedPending >= step - 1e-5)
+        {
+            _fixedPending -= step;
+            Scenes.FixedUpdateComponents();
+        }
+    }
 
     private void RunSteps(FramePhase phase)
     {

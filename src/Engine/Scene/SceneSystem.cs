@@ -309,10 +309,10 @@ public sealed class SceneSystem
         }
     }
 
-    internal void UpdateComponents()
+    /// <summary>Starts the components that became enabled since the last frame.</summary>
+    internal void StartComponents()
     {
-        var snapshot = _components.ToArray();
-        foreach (var c in snapshot)
+        foreach (var c in _components.ToArray())
         {
             if (!c.Started && c.isActiveAndEnabled && c.EnabledCalled)
             {
@@ -320,6 +320,12 @@ public sealed class SceneSystem
                 Guard(c.Start);
             }
         }
+    }
+
+    internal void UpdateComponents()
+    {
+        StartComponents();
+        var snapshot = _components.ToArray();
         foreach (var c in snapshot)
         {
             if (c.Started && c.isActiveAndEnabled)
@@ -342,6 +348,17 @@ public sealed class SceneSystem
             _drawsGUI[type] = draws;
         }
         return draws;
+    }
+
+    internal void FixedUpdateComponents()
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (c.Started && c.isActiveAndEnabled)
+            {
+                Guard(c.FixedUpdate);
+            }
+        }
     }
 
     internal void LateUpdateComponents()
