@@ -19,5 +19,6 @@ public static class SceneComponents
             .Integer("Mode", (c, v) => c.Mode = v))
         .Register<DestroySelf>("DestroySelf", f => f
             .Number("time", (c, v) => c.time = v))
-        .Register<FixShader>("FixShader");
+        .Register<FixShader>("FixShader")
+        .Register<RTT_Pos>("RTT_Pos");
 }

@@ -18,6 +18,8 @@ public static class UIBindings
         .Add<UITransition>()
         .Add<VTransition>()
         .Add(typeof(TweenUtils))
+        .Add<Radar>()
+        .Add<RTT_Pos>()
         .Add<Vorn.Engine.Tween>()
         .Add<Vorn.Engine.Ease>()
         .Add<Vorn.Engine.LoopType>()
