@@ -20,6 +20,7 @@ public static class UIBindings
         .Add(typeof(TweenUtils))
         .Add<Radar>()
         .Add<RTT_Pos>()
+        .Add<RenderImage>()
         .Add<Vorn.Engine.Tween>()
         .Add<Vorn.Engine.Ease>()
         .Add<Vorn.Engine.LoopType>()
