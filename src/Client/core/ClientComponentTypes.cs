@@ -8,6 +8,7 @@ public static class ClientComponentTypes
     public static IEnumerable<ComponentTypeList> All()
     {
         yield return BattleComponents.List();
+        yield return SceneComponents.List();
     }
 
     /// <summary>Registers every list with the engine; a list registered before is left as it is.</summary>

@@ -37,5 +37,6 @@ public static class GameBindings
         .Add<HexGridCoverData>()
         .Add<BattleLogic>()
         .Add<JunkLogic>()
-        .Add<Language>();
+        .Add<Language>()
+        .Add<RandomNoiseControl>();
 }

@@ -128,6 +128,10 @@ internal sealed class UIRenderer : IDisposable
         {
             case UIGraph g:
                 DrawGraph(g, alpha);
+                if (g.NativeImage is { Texture: { } native } && _textures.Get(native) is { } nativeRegion)
+                {
+                    DrawPicture(nativeRegion, null, new Rectangle(0, 0, g.Width, g.Height), g.NativeImage.Color, alpha);
+                }
                 break;
             case UIImage image when image.Texture is { } t && _textures.Get(t) is { } region:
                 DrawPicture(region, image.Item?.Scale9, new Rectangle(0, 0, image.Width, image.Height), image.Color, alpha);

@@ -8,9 +8,15 @@ public sealed partial class EngineHost
     private readonly Dictionary<FramePhase, List<Action>> _steps = new();
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private Preferences? _prefs;
+    // Scaled seconds not yet taken by a fixed step.
+    private double _fixedPending;
 
     public SceneSystem Scenes { get; private set; } = null!;
     public CoroutineRunner Coroutines { get; private set; } = null!;
+    /// <summary>The running tweens, stepped on scaled time.</summary>
+    public TweenEngine Tweens { get; private set; } = null!;
+    /// <summary>The engine's random source; tests seed it.</summary>
+    public EngineRandom Random { get; } = new();
     public Timers Timers { get; private set; } = null!;
     /// <summary>The open asset packages and their loads.</summary>
     public AssetBundleSystem Bundles { get; private set; } = null!;
@@ -42,6 +48,7 @@ public sealed partial class EngineHost
     {
         Scenes = new SceneSystem(this);
         Coroutines = new CoroutineRunner(this);
+        Tweens = new TweenEngine(Log.Exception);
         Timers = new Timers();
         Bundles = new AssetBundleSystem(this);
         Gui = new ImmediateGUI(this);
@@ -70,7 +77,7 @@ public sealed partial class EngineHost
 
     /// <summary>
     /// One frame up to drawing: input, components, coroutines and tasks, UI timers, script runtime,
-    /// package step. The caller draws, then calls <see cref="EndFrame"/>.
+    /// tweens, package step. The caller draws, then calls <see cref="EndFrame"/>.
     /// </summary>
     public void Tick()
     {
@@ -82,9 +89,12 @@ public sealed partial class EngineHost
         Bundles.Step();
         RunSteps(FramePhase.Input);
         Scenes.StepLoads();
+        Scenes.StartComponents();
+        RunFixedSteps();
         Scenes.UpdateComponents();
         Scenes.LateUpdateComponents();
         Coroutines.Step();
+        Tweens.Step(Clock.deltaTime);
         RunSteps(FramePhase.Tasks);
         Timers.Step(Clock.unscaledDeltaTime, Log.Exception);
         RunSteps(FramePhase.Script);
@@ -132,6 +142,23 @@ public sealed partial class EngineHost
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>As many fixed steps as the frame's scaled time holds; the rest waits for the next frame.</summary>
+    private void RunFixedSteps()
+    {
+        var step = Clock.fixedDeltaTime;
+        if (step <= 0)
+        {
+            return;
+        }
+        _fixedPending += Clock.deltaTime;
+        // Frame deltas are sums of floats; a step due "now" must not slip to the next frame by rounding.
+        while (_fixedPending >= step - 1e-5)
+        {
+            _fixedPending -= step;
+            Scenes.FixedUpdateComponents();
+        }
+    }
 
     private void RunSteps(FramePhase phase)
     {

@@ -10,7 +10,11 @@ public sealed class Material
 {
     public const string MainColor = "_Color";
 
+    public const string MainTexture = "_MainTex";
+
     private readonly Dictionary<string, Vector4> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
 
     /// <summary>A material with the main colour, white.</summary>
     public Material(string name = "Default")
@@ -50,12 +54,36 @@ public sealed class Material
         set => SetColor(MainColor, value);
     }
 
+    /// <summary>A named number; one never set reads 0.</summary>
+    public float GetFloat(string property) => _floats.GetValueOrDefault(property);
+
+    public void SetFloat(string property, float value) => _floats[property] = value;
+
+    /// <summary>The offset of a texture's coordinates; one never set is (0, 0).</summary>
+    public Vector2 GetTextureOffset(string property) => _offsets.GetValueOrDefault(property);
+
+    public void SetTextureOffset(string property, Vector2 offset) => _offsets[property] = offset;
+
+    public Vector2 mainTextureOffset
+    {
+        get => GetTextureOffset(MainTexture);
+        set => SetTextureOffset(MainTexture, value);
+    }
+
     public Material Clone()
     {
         var copy = new Material(name, []);
         foreach (var (property, value) in _colors)
         {
             copy._colors[property] = value;
+        }
+        foreach (var (property, value) in _floats)
+        {
+            copy._floats[property] = value;
+        }
+        foreach (var (property, value) in _offsets)
+        {
+            copy._offsets[property] = value;
         }
         return copy;
     }

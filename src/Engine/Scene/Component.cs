@@ -63,6 +63,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Runs once per fixed step of <see cref="GameClock.fixedDeltaTime"/> seconds of scaled time, before the frame's updates.</summary>
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
     protected internal virtual void LateUpdate()
     {
     }

@@ -317,10 +317,10 @@ public sealed class SceneSystem
         }
     }
 
-    internal void UpdateComponents()
+    /// <summary>Starts the components that became enabled since the last frame.</summary>
+    internal void StartComponents()
     {
-        var snapshot = _components.ToArray();
-        foreach (var c in snapshot)
+        foreach (var c in _components.ToArray())
         {
             if (!c.Started && c.isActiveAndEnabled && c.EnabledCalled)
             {
@@ -328,6 +328,12 @@ public sealed class SceneSystem
                 Guard(c.Start);
             }
         }
+    }
+
+    internal void UpdateComponents()
+    {
+        StartComponents();
+        var snapshot = _components.ToArray();
         foreach (var c in snapshot)
         {
             if (c.Started && c.isActiveAndEnabled)
@@ -350,6 +356,17 @@ public sealed class SceneSystem
             _drawsGUI[type] = draws;
         }
         return draws;
+    }
+
+    internal void FixedUpdateComponents()
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (c.Started && c.isActiveAndEnabled)
+            {
+                Guard(c.FixedUpdate);
+            }
+        }
     }
 
     internal void LateUpdateComponents()

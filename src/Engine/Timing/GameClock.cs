@@ -32,6 +32,9 @@ public sealed class GameClock
     public float time { get; private set; }
     public float unscaledTime { get; private set; }
     public float timeScale { get; set; } = 1f;
+
+    /// <summary>Seconds of scaled time per fixed step.</summary>
+    public float fixedDeltaTime { get; set; } = 0.02f;
     public int frameCount { get; private set; }
     public int targetFrameRate { get; set; } = -1;
 

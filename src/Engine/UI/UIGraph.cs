@@ -9,6 +9,9 @@ public class UIGraph : UIObject
     private List<int>? _triangles;
 
     public UIGraphShape Shape { get; private set; }
+
+    /// <summary>An image drawn over the shape at the graph's size, such as a picture rendered by code.</summary>
+    public UIImage? NativeImage { get; set; }
     public UIColor FillColor { get; set; } = UIColor.White;
     public UIColor LineColor { get; set; } = UIColor.Black;
     public float LineSize { get; set; }

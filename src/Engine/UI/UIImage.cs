@@ -25,5 +25,8 @@ public class UIImage : UIObject
 
     public UIColor Color { get; set; } = UIColor.White;
 
-    public UITexture? Texture => _item?.Texture;
+    /// <summary>A picture shown in place of the package item's, such as a render texture's.</summary>
+    public UITexture? NativeTexture { get; set; }
+
+    public UITexture? Texture => NativeTexture ?? _item?.Texture;
 }
