@@ -17,14 +17,22 @@ public sealed class AccountService
     public const string ThirdLoginPath = "/account/thirdlogin";
     public const string CheckPath = "/account/check";
     public const string AttributionPath = "/attribution";
+    public const string BoundListPath = "/account/boundlist";
+    public const string BoundPath = "/account/bound";
+    public const string SocialLoginPath = "/social/login";
+    public const string SocialMePath = "/social/me";
 
-    public static readonly string[] Paths = { GetVornIdPath, RegisterPath, LoginPath, ThirdLoginPath, CheckPath };
+    public static readonly string[] Paths = { GetVornIdPath, RegisterPath, LoginPath, ThirdLoginPath, CheckPath, BoundListPath, BoundPath };
+
+    /// <summary>Social users whose profile has no email.</summary>
+    public HashSet<string> WithoutEmail { get; } = new(StringComparer.Ordinal);
 
     private readonly object _gate = new();
     private readonly Dictionary<string, string> _devices = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Account> _accounts = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Type, string User), string> _social = new();
     private readonly Dictionary<string, string> _refusals = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _tokens = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, string>[]> _attributionEvents = new();
     private int _next = 7310000;
 
@@ -132,6 +140,34 @@ public sealed class AccountService
                         : new JsonObject { ["stats"] = "0", ["errorCode"] = "1003", ["vornId"] = "" };
                 case CheckPath:
                     return CheckReply(Adopt(Field("vornId")), "0");
+                case BoundListPath:
+                {
+                    var vornId = Field("vornId");
+                    var types = _social.Where(p => p.Value == vornId).Select(p => p.Key.Type).Distinct().Order(StringComparer.Ordinal);
+                    return new JsonObject { ["errorCode"] = "0", ["stats"] = "1", ["spTypeList"] = new JsonArray(types.Select(t => (JsonNode)t!).ToArray()) };
+                }
+                case BoundPath:
+                    _social[(Field("spUserType"), Field("spUserId"))] = Field("vornId");
+                    return new JsonObject { ["stats"] = "1", ["errorCode"] = "0" };
+                case SocialLoginPath:
+                {
+                    var name = Field("name");
+                    return name.Length == 0 ? null : new JsonObject { ["token"] = TokenOf(name), ["userId"] = SocialUserId(name) };
+                }
+                case SocialMePath:
+                {
+                    var name = _tokens.GetValueOrDefault(Field("access_token"));
+                    if (name == null)
+                    {
+                        return null;
+                    }
+                    var me = new JsonObject { ["id"] = SocialUserId(name), ["name"] = name, ["picture"] = new JsonObject { ["url"] = "/avatar/" + name } };
+                    if (!WithoutEmail.Contains(name))
+                    {
+                        me["email"] = name + "@example.test";
+                    }
+                    return me;
+                }
                 case AttributionPath:
                     _attributionEvents.Add(request.Form.ToArray());
                     return null;
@@ -139,6 +175,17 @@ public sealed class AccountService
                     return null;
             }
         }
+    }
+
+    /// <summary>The social user id the sign-in service gives a name (stable across runs).</summary>
+    public static string SocialUserId(string name) =>
+        "u" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(name)))[..12].ToLowerInvariant();
+
+    private string TokenOf(string name)
+    {
+        var token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        _tokens[token] = name;
+        return token;
     }
 
     private static JsonObject LoginReply(string id) => new() { ["stats"] = "1", ["errorCode"] = "0", ["vornId"] = id };

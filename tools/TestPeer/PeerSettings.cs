@@ -14,6 +14,10 @@ public sealed class PeerSettings
     [JsonPropertyName("webPort")]
     public int WebPort { get; set; } = WebServer.DefaultPort;
 
+    /// <summary>The servers the server list names after the peer's own game server.</summary>
+    [JsonPropertyName("servers")]
+    public List<ServerListEntry> Servers { get; set; } = new();
+
     /// <summary>The world the game server plays; an empty one when the file has none.</summary>
     [JsonPropertyName("world")]
     public PeerWorld World { get; set; } = new();

@@ -71,7 +71,7 @@ catch (System.Net.Sockets.SocketException e)
     Console.Error.WriteLine($"TestPeer: cannot listen on port {port ?? settings.GamePort}: {e.Message}");
     return 1;
 }
-await using var web = new WebServer { Log = line => Console.WriteLine(line), GameServerPort = game.Port, UpdateRoot = updateRoot };
+await using var web = new WebServer { Log = line => Console.WriteLine(line), GameServerPort = game.Port, UpdateRoot = updateRoot, MoreServers = settings.Servers };
 foreach (var (path, fault) in updateFaults)
 {
     web.Fault(path, fault);

@@ -62,6 +62,12 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
 
     public string GameServerName { get; set; } = "Dustreach";
 
+    /// <summary>The servers the list names after its own game server (from the settings file); tests may replace the whole list.</summary>
+    public List<ServerListEntry> MoreServers { get; set; } = new();
+
+    /// <summary>When set, the server list answers exactly these entries.</summary>
+    public List<ServerListEntry>? ServerList { get; set; }
+
     /// <summary>
     /// The folder both update trees serve (as ContentPack writes it: "windows/files.txt", "windows/VERSION/PATH");
     /// null serves none.
@@ -301,17 +307,20 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
 
     private Task WriteServerList(HttpContext context)
     {
-        var reply = new ServerListReply
+        var reply = new ServerListReply();
+        if (ServerList is { } given)
         {
-            ServerList =
+            reply.ServerList.AddRange(given);
+        }
+        else
+        {
+            reply.ServerList.Add(new ServerListEntry
             {
-                new ServerListEntry
-                {
-                    ServerKey = "1", ServerName = GameServerName, Ip = GameServerIp,
-                    Port = GameServerPort.ToString(CultureInfo.InvariantCulture),
-                },
-            },
-        };
+                ServerKey = "1", ServerName = GameServerName, Ip = GameServerIp,
+                Port = GameServerPort.ToString(CultureInfo.InvariantCulture),
+            });
+            reply.ServerList.AddRange(MoreServers);
+        }
         return WriteBytes(context, JsonSerializer.SerializeToUtf8Bytes(reply, PeerWebJsonContext.Default.ServerListReply), "application/json");
     }
 

@@ -6,6 +6,9 @@ using System.Text.Json.Serialization.Metadata;
 [JsonSerializable(typeof(GetVornId))]
 [JsonSerializable(typeof(LoginJason))]
 [JsonSerializable(typeof(CheckAccountJason))]
+[JsonSerializable(typeof(Vorn.Game.JasonServerList))]
+[JsonSerializable(typeof(BoundChannelListJason))]
+[JsonSerializable(typeof(BoundChannelJason))]
 internal sealed partial class AccountJsonContext : JsonSerializerContext
 {
     /// <summary>Maps a reply onto its record; null when it is not a JSON object of the record's shape.</summary>

@@ -1,5 +1,9 @@
+using System.Collections;
+using System.Globalization;
 using Stavix;
 using Vorn.Engine;
+using Vorn.Engine.UI;
+using Vorn.Engine.Web;
 using Vorn.Game.Data;
 using Vorn.Game.UI;
 using Vorn.Net;
@@ -9,8 +13,8 @@ namespace Vorn.Game;
 /// <summary>
 /// The game-server login, a top-level module: it makes the one socket client, connects it, runs the login
 /// chain of the core message handler on what arrives and raises its success event when the chain is done.
-/// The server list and the developer login page come with the accounts; until then a development build
-/// connects straight to the chosen server, or to the build settings' fixed one when none was chosen.
+/// The server is the account's last one, else entry 0 of the server list, both replaced by the build settings'
+/// server in the specified-server build type; without the maker's accounts a developer page picks it by hand.
 /// A login that cannot go on (no connection, a reply that does not come, a step the server refuses) shows
 /// the player a box with Retry, which connects and logs in again, and Quit, instead of leaving the loading
 /// page up for good.
@@ -18,6 +22,14 @@ namespace Vorn.Game;
 public class GameLogin : AFBaseClass, InterfaceMoudle
 {
     public const int TickLimit = 2000;
+
+    public const string CommonPackage = "UI/common";
+
+    /// <summary>Seconds the server-list request may take before it counts as a transport error.</summary>
+    public const float ServerListTimeout = 20f;
+
+    /// <summary>The error text of a server list with no entry a login could connect to.</summary>
+    public const string NoServer = "no server";
 
     public delegate void LoginSuccess();
 
@@ -31,6 +43,14 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
     public ServerInfo? m_lastServerInfo;
 
     public ELoginState m_eloginState;
+
+    /// <summary>The last server-list reply; its list is null until one came.</summary>
+    public JasonServerList list = new();
+
+    /// <summary>The developer login page while it is used.</summary>
+    public UILoginPage? login;
+
+    private TimerRoutine? _listRequest;
 
     public GMsg _gmsg;
 
@@ -50,33 +70,27 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
         set => m_lastServerInfo = value;
     }
 
-    /// <summary>Makes and connects the socket client; nothing when the module already has one. Always false.</summary>
+    /// <summary>
+    /// Makes the socket client once the common UI package has arrived, then picks the server; nothing when the
+    /// module already has a connection object. Always false.
+    /// </summary>
     public bool Create()
     {
         if (m_iNet != null)
         {
             return false;
         }
-        if (!IsDevelopmentBuild)
+        AccountUIPackages.LoadUIAsync(CommonPackage, _ => LoadPacaageComplete());
+        return false;
+    }
+
+    /// <summary>The common UI package is there: the socket client, then the last server or the server list.</summary>
+    public void LoadPacaageComplete()
+    {
+        if (m_iNet != null)
         {
-            VGLog.Error("GameLogin: the server list of build type " + VersionInfo.BType + " is not reached yet");
-            return false;
+            return;
         }
-        if (VersionInfo.BType == VersionInfo.BUILD_TYPE.DEVELOP_SPECITFY_SERVER || AppConst.UserIP.Length == 0 || AppConst.UserPort <= 0)
-        {
-            AppConst.UserIP = VersionInfo.SpecifyIP;
-            AppConst.UserPort = VersionInfo.SpecifyPort;
-        }
-        // The developer login page would take the account id typed in; until it exists a development build
-        // without one logs in as its device.
-        if (!VornSession.HasVornId())
-        {
-            VGLog.Log("no account id: the development login uses the device's system id");
-            VornSession.SetVornId(VornSession.GetSystemId());
-        }
-        // The login's pages and the floating notice are built from the common UI package; with it the
-        // loading page says it is connecting.
-        EngineHost.Current.UI.Packages.AddPackage("UI/common");
         GameScreens.Current.ShowLoading();
         GameScreens.Current.SetLoadingState(1);
         var socket = new SocketClient();
@@ -86,14 +100,103 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
         socket.SetHandleConnectFail(NetHandleConnectFail);
         socket.SetHandleMessage(NetHandleRecvMessage);
         m_iNet = socket;
-        // The server is chosen: the update screen goes, so that it lies under none of the game's windows.
-        GameScreens.Current.HideUpdateUI();
-        ConnectServer(AppConst.UserIP, AppConst.UserPort);
-        return false;
+        if (AppConst.UseVornLogin && m_lastServerInfo is { ip.Length: > 0 } last && (IsSpecifiedServer || TryAddress(last, out _, out _)))
+        {
+            ConnectTo(last);
+            return;
+        }
+        GameScreens.Current.ShowLoading();
+        RequestServerList();
     }
 
-    private static bool IsDevelopmentBuild => VersionInfo.BType is VersionInfo.BUILD_TYPE.DEVELOP
-        or VersionInfo.BUILD_TYPE.DEVELOP_SELECT_SERVER or VersionInfo.BUILD_TYPE.DEVELOP_SPECITFY_SERVER;
+    private static bool IsSpecifiedServer => VersionInfo.BType == VersionInfo.BUILD_TYPE.DEVELOP_SPECITFY_SERVER;
+
+    // The build settings' server replaces the chosen one in the specified-server build type.
+    private void ConnectTo(ServerInfo server)
+    {
+        GameScreens.Current.HideUpdateUI();
+        if (IsSpecifiedServer)
+        {
+            AppConst.UserIP = VersionInfo.SpecifyIP;
+            AppConst.UserPort = VersionInfo.SpecifyPort;
+        }
+        else
+        {
+            TryAddress(server, out AppConst.UserIP, out AppConst.UserPort);
+        }
+        ConnectServer(AppConst.UserIP, AppConst.UserPort);
+    }
+
+    /// <summary>An entry's address: an ip and a decimal port from 1 to 65535.</summary>
+    public static bool TryAddress(ServerInfo? server, out string ip, out int port)
+    {
+        ip = server?.ip ?? "";
+        port = 0;
+        return ip.Length > 0 && int.TryParse(server!.port, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535;
+    }
+
+    // ---- the server list ---------------------------------------------------------------------------------
+
+    /// <summary>Asks the server-list service for the servers; a failure shows the box whose OK asks again.</summary>
+    public void RequestServerList()
+    {
+        _listRequest?.Stop();
+        _listRequest = EngineHost.Current.Timers.StartRoutine(ServerListRoutine());
+    }
+
+    private IEnumerator ServerListRoutine()
+    {
+        var host = EngineHost.Current;
+        var www = WebRequest.Post(AppConst.ServerListIP,
+        [
+            new("version", AppConst.Version),
+            new("platform", AppConst.platform),
+            new("channal", AppConst.channel),
+            new("langage", AppConst.language),
+            new("packageId", AppConst.package_id),
+        ]);
+        www.timeout = ServerListTimeout;
+        www.SendWebRequest(host);
+        while (www.KeepWaiting(host))
+        {
+            yield return null;
+        }
+        _listRequest = null;
+        if (www.error is { } error)
+        {
+            ServerListFailed(error);
+            yield break;
+        }
+        if (AccountJsonContext.Read(www.bytes, AccountJsonContext.Default.JasonServerList) is not { } reply)
+        {
+            ServerListFailed(VornLogin.BadReply);
+            yield break;
+        }
+        list = reply;
+        var servers = reply.serverList ?? [];
+        // Without a usable entry nothing could be connected to: the player may ask again.
+        if (servers.Count == 0 || servers.Any(s => !TryAddress(s, out _, out _)))
+        {
+            ServerListFailed(NoServer);
+            yield break;
+        }
+        if (AppConst.UseVornLogin)
+        {
+            ConnectTo(servers[0]);
+            yield break;
+        }
+        login = new UILoginPage();
+        login.currentLogin += Login;
+        login.Show();
+        login.JasonList = reply;
+    }
+
+    private void ServerListFailed(string error)
+    {
+        VGLog.Error(error);
+        GameScreens.Current.ShowError(Language.Get("MB_NOTICE"), Language.Get("MB_VORNLOGIN_1") + AppConst.LOGIN_ERROR_GETSERVERLIST + error,
+            false, RequestServerList, QuitLogin, null, null);
+    }
 
     public void ConnectServer(string strIP, int nPort)
     {
@@ -133,6 +236,7 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
             m_eloginState = ELoginState.EVerifyAccount;
             _gmsg.RequestLogin();
         }
+        login?.CheckKeys();
         m_iNet?.Tick(TickLimit);
         if (_gmsg.loginWatch.Check(out var step))
         {

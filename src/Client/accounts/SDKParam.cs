@@ -11,9 +11,9 @@ public class SDKParam
     public string token = "";
     public string email = "";
 
-    public VersionInfo.ACCOUNT_SDK_CHANNEL_TYPE accountChannelType => SDKManager.Inst.accountChannelType;
+    public VersionInfo.ACCOUNT_SDK_CHANNEL_TYPE accountChannelType => SDKManager.Inst.SDK?.accountChannelType ?? VersionInfo.ACCOUNT_SDK_CHANNEL_TYPE.VORN;
 
-    public string accountChannelId => SDKManager.Inst.accountChannelId;
+    public string accountChannelId => SDKManager.Inst.SDK?.accountChannelId ?? "";
 
     public override string ToString() => "onlyId : " + userId;
 }

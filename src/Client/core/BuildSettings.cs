@@ -38,6 +38,10 @@ public sealed class BuildSettings
     [JsonPropertyName("contentHost2")]
     public string ContentHost2 { get; set; } = "http://127.0.0.1:8600";
 
+    /// <summary>The social sign-in service the desktop's stand-in provider talks to.</summary>
+    [JsonPropertyName("socialLoginUrl")]
+    public string SocialLoginUrl { get; set; } = "http://127.0.0.1:8600/social";
+
     /// <summary>
     /// The remote configuration's whole address; when set it replaces the build type's host and path, so one
     /// setting points the client at another server.

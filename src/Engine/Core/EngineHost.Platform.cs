@@ -11,6 +11,7 @@ public sealed partial class EngineHost
     private IClipboard? _clipboard;
     private IStorageSpace? _storage;
     private IPingService? _pings;
+    private ISocialLogin? _social;
 
     public BuiltInResources Resources => _resources ??= new BuiltInResources(Paths.ContentPath);
 
@@ -47,6 +48,13 @@ public sealed partial class EngineHost
     {
         get => _storage ??= new FileSystemStorageSpace();
         set => _storage = value;
+    }
+
+    /// <summary>The social sign-in provider; a desktop has only the local stand-in.</summary>
+    public ISocialLogin Social
+    {
+        get => _social ??= new LocalSocialLogin(this);
+        set => _social = value;
     }
 
     /// <summary>The ping facility; tests put a stand-in in.</summary>

@@ -54,6 +54,9 @@ public class UIComboBox : UIComponent
 
     public UIColor EntryTextColor { get; set; } = UIColor.White;
 
+    /// <summary>The sorting order the drop-down is shown with.</summary>
+    public int DropdownSortingOrder { get; set; }
+
     public bool IsDropdownOpen => _dropdown is { OnStage: true };
 
     public void Setup() => UpdateTitle();
@@ -80,7 +83,7 @@ public class UIComboBox : UIComponent
             return;
         }
         _dropdown?.Dispose();
-        var list = new UIComponent { Name = "dropdown" };
+        var list = new UIComponent { Name = "dropdown", SortingOrder = DropdownSortingOrder };
         list.SetSize(Width, EntryHeight * _items.Length);
         var bg = new UIGraph { Name = "bg", Touchable = false };
         bg.SetSize(list.Width, list.Height);

@@ -20,9 +20,18 @@ internal static class EndToEndRun
         var spin = new SpinWait();
         while (!condition())
         {
-            Assert.True(watch.Elapsed < Patience, "the client did not reach " + what);
+            Assert.True(watch.Elapsed < Patience, "the client did not reach " + what + "; last log: "
+                + string.Join(" | ", LastLines(engine)));
             engine.Frames(1);
             spin.SpinOnce();
+        }
+    }
+
+    private static IEnumerable<string> LastLines(ClientTestEngine engine)
+    {
+        lock (engine.Lines)
+        {
+            return engine.Lines.TakeLast(12).Select(l => l.Type + ": " + l.Text).ToArray();
         }
     }
 

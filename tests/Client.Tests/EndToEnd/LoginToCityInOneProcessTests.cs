@@ -40,11 +40,14 @@ public sealed class LoginToCityInOneProcessTests : IDisposable
     [Fact]
     public void The_client_logs_in_to_the_peers_world_and_reaches_the_city_with_the_HUD_showing_it()
     {
-        new BuildSettings { BuildType = nameof(BT.DEVELOP_SELECT_SERVER), DeveloperHost = _web.BaseUrl, SpecifyPort = _game.Port }.Apply();
+        // The live road: configuration from the content host, the account registered, the list's first server.
+        new BuildSettings { BuildType = nameof(BT.LIVE_LOG), DeveloperHost = _web.BaseUrl, ContentHost = _web.BaseUrl, ContentHost2 = _web.BaseUrl }.Apply();
         AppConst.ResetForTests();
         FirstScene.Build(_engine.Host);
 
         EndToEndRun.Until(_engine, () => EndToEndRun.InCity(_engine), "the city logic");
+        Assert.Equal(new[] { "/account/vornid", "/account/register", "/account/check", WebServer.ServerListPath },
+            _web.Received.Select(r => r.Path).Where(p => p.StartsWith("/account/", StringComparison.Ordinal) || p == WebServer.ServerListPath));
         var world = _world.World;
         Assert.Equal(world.Player.PlayerId, PlayerInfo.Instance.PlayerId);
         Assert.Equal(world.Armies.Count, CityInfo.Instance.DirArmyProto.Count);

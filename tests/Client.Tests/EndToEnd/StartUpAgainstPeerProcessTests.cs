@@ -85,7 +85,7 @@ public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
     public async Task From_the_first_scene_through_start_up_and_login_to_the_city_against_the_peer_process()
     {
         var (web, gamePort) = await _ports.Task.WaitAsync(EndToEndRun.Patience);
-        new BuildSettings { BuildType = nameof(BT.DEVELOP_SELECT_SERVER), DeveloperHost = web, SpecifyPort = gamePort }.Apply();
+        new BuildSettings { BuildType = nameof(BT.DEVELOP_SPECITFY_SERVER), DeveloperHost = web, SpecifyPort = gamePort }.Apply();
         AppConst.ResetForTests();
 
         FirstScene.Build(_engine.Host);

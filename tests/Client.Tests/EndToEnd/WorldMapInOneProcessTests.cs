@@ -52,7 +52,7 @@ public sealed class WorldMapInOneProcessTests : IDisposable
     [Fact]
     public void The_HUD_button_opens_the_map_over_the_own_city_and_a_drag_asks_for_the_marches_around_the_new_centre()
     {
-        new BuildSettings { BuildType = nameof(BT.DEVELOP_SELECT_SERVER), DeveloperHost = _web.BaseUrl, SpecifyPort = _game.Port }.Apply();
+        new BuildSettings { BuildType = nameof(BT.DEVELOP_SPECITFY_SERVER), DeveloperHost = _web.BaseUrl, SpecifyPort = _game.Port }.Apply();
         AppConst.ResetForTests();
         _engine.Host.ScreenWidth = 1280;
         _engine.Host.ScreenHeight = 720;

@@ -116,8 +116,9 @@ public sealed class VornLoginTests : IDisposable
         Assert.Equal(VornLogin.BlockSortingOrder, panel.SortingOrder);
         Assert.Equal(shown, Assert.IsAssignableFrom<UITextField>(panel.GetChild("n6")).Text);
 
-        // No social channel on the desktop: the switch fails with a notice and the panel stays.
+        // The switch asks for the social sign-in; cancelled, it fails with a notice and the panel stays.
         AccountRig.Click(_rig.Host.UIRoot, panel.GetChild("Button_Switch")!);
+        CancelSignIn();
         Assert.Same(_rig.Host.UIRoot, panel.Parent);
         Assert.Empty(_rig.Passed);
         Assert.False(_rig.Host.QuitRequested);
@@ -148,15 +149,26 @@ public sealed class VornLoginTests : IDisposable
     }
 
     [Fact]
-    public void The_SDK_login_step_fails_without_a_social_channel_into_V4_with_no_detail_and_Retry_repeats_it()
+    public void A_cancelled_SDK_login_step_fails_into_V4_with_no_detail_and_Retry_repeats_it()
     {
         var login = _rig.Start();
         _rig.Until(() => _rig.Passed.Count > 0, "the first pass");
         login.SDKLogin((int)VersionInfo.ACCOUNT_SDK_CHANNEL_TYPE.FACEBOOK);
+        CancelSignIn();
         Assert.Equal(AccountRig.LoginFailed + AppConst.LOGIN_ERROR_THIRD_LOGIN, _rig.LastBox.Text);
         _rig.LastBox.OnOk!();
+        CancelSignIn();
         Assert.Equal(2, _rig.Screens.Boxes.Count);
         _rig.LastBox.OnCancel!();
         Assert.True(_rig.Host.QuitRequested);
+    }
+
+    private void CancelSignIn()
+    {
+        var social = (Vorn.Engine.Platform.LocalSocialLogin)_rig.Host.Social;
+        var dialog = Assert.IsAssignableFrom<UIComponent>(social.Dialog);
+        _rig.Engine.Frames(1, 0);
+        AccountRig.Click(_rig.Host.UIRoot, dialog.GetChild("button_cancel")!);
+        Assert.Null(social.Dialog);
     }
 }

@@ -121,9 +121,9 @@ public sealed class GameAppTests
         Assert.Same(init, app.m_iCurrentMoudle);
         app.Tick(1f / 30);
 
-        Assert.Same(app.m_aLoginMoudle, app.m_iCurrentMoudle);
+        // With the accounts on, the account login comes next.
+        Assert.Same(app.m_aVornLogin, app.m_iCurrentMoudle);
         Assert.Equal(1f / 30, init.m_dTimeOut, 6);
-        Assert.NotNull(app.m_aLoginMoudle!.Net);
     }
 
     [Fact]
@@ -194,8 +194,8 @@ public sealed class GameAppTests
 
         Assert.Equal(["Init", "Release"], logic.Calls.Where(c => c != "Tick"));
         Assert.Equal(0, thread.m_nRetryTimes);
-        // The only box is the new login's, which cannot reach the server (step 0, the connection).
-        Assert.All(rig.Screens.Boxes, b => Assert.EndsWith("[0]", b.Text, StringComparison.Ordinal));
+        // The only box is the new login's: its account check or its connection did not come through in the stepped minute.
+        Assert.All(rig.Screens.Boxes, b => Assert.Matches(@"(\[0\]|\[V7\]Request timeout)$", b.Text));
     }
 
     [Fact]
@@ -263,6 +263,6 @@ public sealed class GameAppTests
         app.Tick(0.02f);
         app.Tick(0.02f);
         app.Tick(0.02f);
-        Assert.Same(app.m_aLoginMoudle, app.m_iCurrentMoudle);
+        Assert.Same(app.m_aVornLogin, app.m_iCurrentMoudle);
     }
 }

@@ -93,8 +93,12 @@ internal sealed class GameRig : IDisposable
         World.Heartbeat.IntervalSeconds = 0;
         World.Pushes.Clear();
         WorldGame = new WorldGame(World).Install(Peer);
-        AppConst.UserIP = "127.0.0.1";
-        AppConst.UserPort = Peer.Port;
+        // The stored account is checked at the peer's account service, whose server list names the peer's game.
+        Web = new WebServer().Start();
+        Web.ServerList = [new ServerListEntry { ServerKey = "1", ServerName = "rig", Ip = "127.0.0.1", Port = Peer.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) }];
+        GameManager.ApplyConfig(Vorn.Client.Tests.Accounts.AccountRig.ConfigJsonOf(Web));
+        AppConst.ServerListIP = Web.BaseUrl + WebServer.ServerListPath;
+        AppConst.UseVornLogin = true;
         Host.Prefs.SetString(VornSession.VornIdKey, "rig-account");
         if (cutSceneSeen)
         {
@@ -119,6 +123,8 @@ internal sealed class GameRig : IDisposable
     public EngineHost Host => Engine.Host;
 
     public GameServer Peer { get; }
+
+    public WebServer Web { get; }
 
     public PeerWorld World { get; }
 
@@ -316,6 +322,7 @@ internal sealed class GameRig : IDisposable
         Host.Frame();
         WorldGame.Dispose();
         Peer.Dispose();
+        Web.Dispose();
         ResetStatics();
         Engine.Dispose();
     }

@@ -107,16 +107,6 @@ public sealed class GMsgLoginFaultTests : IDisposable
         Assert.Equal(5, Stavix.AppConst.FirstUpdateTime); // the timing waits for a login that can go on
     }
 
-    [Fact]
-    public void A_development_login_without_an_account_id_logs_in_as_the_device()
-    {
-        _rig.Host.Prefs.SetString("VORNID", "");
-        _rig.Start();
-        _rig.PumpUntilSuccess();
-        Assert.Equal(_rig.Host.DeviceUniqueIdentifier, _rig.Peer.Received[0].Read().String());
-        Assert.Matches("^[0-9a-f]{40}$", _rig.Host.DeviceUniqueIdentifier);
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(4)]

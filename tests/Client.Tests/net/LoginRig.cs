@@ -85,6 +85,9 @@ internal sealed class LoginRig : IDisposable
     public GameLogin Start()
     {
         _login = new GameLogin(() => Successes++, null);
+        // The account's last server is the peer: no server list is asked for.
+        AppConst.UseVornLogin = true;
+        _login.LastServerInfo = new ServerInfo { serverKey = "1", ip = AppConst.UserIP, port = AppConst.UserPort.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         _login.Create();
         return _login;
     }
