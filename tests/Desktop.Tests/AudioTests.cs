@@ -27,7 +27,7 @@ public class AudioTests
             }
             var settings = Path.Combine(dir, "settings.json");
             File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SELECT_SERVER", "appId": "00000000000000000000000000000000",
+                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
                   "developerHost": "{{peer.WebUrl}}", "contentHost": "{{peer.WebUrl}}", "contentHost2": "{{peer.WebUrl}}",
                   "specifyIP": "127.0.0.1", "specifyPort": {{peer.GamePort}} }
                 """);

@@ -45,7 +45,7 @@ public sealed class CityFrameTests
             Directory.CreateDirectory(dir);
             var settings = Path.Combine(dir, "settings.json");
             File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SELECT_SERVER", "appId": "00000000000000000000000000000000",
+                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
                   "developerHost": "{{web}}", "contentHost": "{{web}}", "contentHost2": "{{web}}",
                   "specifyIP": "127.0.0.1", "specifyPort": {{gamePort}} }
                 """);

@@ -35,7 +35,7 @@ public sealed class WorldMapScreenshotTests : IDisposable
             Directory.CreateDirectory(dir);
             var settings = Path.Combine(dir, "settings.json");
             File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SELECT_SERVER", "appId": "00000000000000000000000000000000",
+                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
                   "developerHost": "{{_web.BaseUrl}}", "contentHost": "{{_web.BaseUrl}}", "contentHost2": "{{_web.BaseUrl}}",
                   "specifyIP": "127.0.0.1", "specifyPort": {{_game.Port}}, "isCompression": false, "isFirstPackage": false }
                 """);
