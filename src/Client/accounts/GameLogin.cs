@@ -76,7 +76,7 @@ public class GameLogin : AFBaseClass, InterfaceMoudle
         }
         // The login's pages and the floating notice are built from the common UI package; with it the
         // loading page says it is connecting.
-        EngineHost.Current.UI.Packages.AddPackage("UI/common");
+        VGUIPackage.AddPackage("UI/common", VGResource.LoadUI("UI/common"));
         GameScreens.Current.ShowLoading();
         GameScreens.Current.SetLoadingState(1);
         var socket = new SocketClient();
