@@ -14,4 +14,15 @@ public static class ShippedContent
 
     /// <summary>The folder of the packed packages, laid out as in the data folder, ending in "/".</summary>
     public static string Packages => Packed.Value + "/";
+
+    /// <summary>Puts the shipped UI packages into the data folder, where the update engine puts them in a real run.</summary>
+    public static void CopyUIPackages()
+    {
+        var target = Stavix.Util.DataPath + "ui/";
+        Directory.CreateDirectory(target);
+        foreach (var file in Directory.GetFiles(Packages + "ui", "*.ab"))
+        {
+            File.Copy(file, target + Path.GetFileName(file), true);
+        }
+    }
 }

@@ -112,8 +112,12 @@ public class UIShapesTests
     public void A_click_on_the_empty_middle_of_the_hud_reaches_the_scene_and_one_on_its_button_does_not() => TestWindow.Run(1280, 720, host =>
     {
         // The HUD as its page builds it: the shipped package's component in a full-screen window.
-        host.UI.Packages.AddPackage("UI/common");
-        host.UI.Packages.AddPackage("UI/main");
+        Assert.True(ShippedPackages.UnpackIntoDataFolder());
+        foreach (var name in new[] { "common", "main" })
+        {
+            var bundle = AssetBundle.LoadFromMemory(host, File.ReadAllBytes(Stavix.Util.DataPath + "ui/" + name + ".ab"), "ui/" + name);
+            host.UI.Packages.AddPackage("UI/" + name, new UIBundleSource(bundle));
+        }
         var hud = new UIWindow { Name = "UIMain", ContentPane = (UIComponent)host.UI.Packages.CreateObject("main", "UIMain")! };
         hud.MakeFullScreen();
         hud.Show();

@@ -4,7 +4,9 @@ namespace Vorn.ContentPack;
 
 /// <summary>
 /// Reads the content folder into package plans: "assets" by resource path, "ui/&lt;name&gt;" as the UI package
-/// "ui/&lt;name&gt;", "lua" into the script packages by first folder. "resources" is not packed.
+/// "ui/&lt;name&gt;", "lua" into the script packages by first folder. The application's own resources ("resources"
+/// and the update screen's UI package, which shows before anything is unpacked) go into the built-in package
+/// instead, which ships beside the executable.
 /// </summary>
 public static class ContentPacker
 {
@@ -37,6 +39,41 @@ public static class ContentPacker
             CheckDocuments(root, plan);
         }
         return plans.Values.OrderBy(p => p.File, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The package name and file of the built-in package, beside the executable in its content folder.</summary>
+    public const string BuiltInName = "builtin";
+
+    public const string BuiltInFile = BuiltInName + ".ab";
+
+    /// <summary>The UI folder the built-in package holds, under the entry folder "ui/&lt;name&gt;/".</summary>
+    public const string BuiltInUI = "update";
+
+    /// <summary>
+    /// The built-in package: the text assets of "resources" under their resource path ("Language/en.txt" is the
+    /// asset "assets/build/language/en.txt", entry "resources/Language/en.txt"), and the update screen's UI
+    /// package with its entries under "ui/update/" as in the content folder.
+    /// </summary>
+    public static PackagePlan PackBuiltIn(string contentFolder)
+    {
+        var root = RealPath(contentFolder).TrimEnd('/');
+        var plan = new PackagePlan(BuiltInName, BuiltInFile);
+        foreach (var (file, relative) in Files(root, Path.Combine(root, "resources")))
+        {
+            if (!relative.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new ContentPackException(file, "only .txt files belong under resources");
+            }
+            Add(plan, new PackedAsset(("assets/build/" + relative).ToLowerInvariant(), "text", "resources/" + relative, file, Read(file)));
+        }
+        var ui = Path.Combine(root, "ui", BuiltInUI);
+        foreach (var (file, relative) in Files(root, ui))
+        {
+            var kind = Path.GetExtension(relative).ToLowerInvariant() == ".png" ? "texture" : "ui";
+            Add(plan, new PackedAsset(("assets/build/ui/" + BuiltInUI + "/" + relative).ToLowerInvariant(), kind, "ui/" + BuiltInUI + "/" + relative, file, Read(file)));
+        }
+        CheckDocuments(root, plan);
+        return plan;
     }
 
     private static void PackAssets(string root, Dictionary<string, PackagePlan> plans)

@@ -20,7 +20,10 @@ internal static class AccountUIPackages
 
     private static void Load(string path, Action<string> arrived)
     {
-        EngineHost.Current.UI.Packages.AddPackage(path);
-        arrived(path);
+        VGResource.LoadUIAsync(path, (bundle, _) =>
+        {
+            VGUIPackage.AddPackage(path, bundle);
+            arrived(path);
+        }, (object?[]?)null);
     }
 }

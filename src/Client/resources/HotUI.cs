@@ -74,7 +74,9 @@ public class HotUI : UIBase, IHotEngineUI
     protected override void OnInit()
     {
         var ui = EngineHost.Current.UI;
-        if (ui.Packages.AddPackage(PackagePath) == null
+        // Shown before the shipped packages are unpacked: its UI package is built into the application.
+        if (EngineHost.Current.Resources.UIPackage(PackagePath) is not { } source
+            || ui.Packages.AddPackage(PackagePath, source) == null
             || ui.Packages.CreateObject(PackageName, ComponentName) is not UIComponent content)
         {
             VGLog.Error("the update screen's UI package {0} cannot be read; the screen stays empty", PackagePath);
@@ -345,9 +347,13 @@ public class HotUI : UIBase, IHotEngineUI
     private void LoadLanguage()
     {
         VornKochava.SendEvent("BeginToLoadTheLanguage");
-        // No language package is installed in the data folder, so the built-in base table is read.
-        VornKochava.SendEvent("BeginToLoadBaseTheLanguage");
-        var bytes = EngineHost.Current.Resources.LoadText("BaseLanguage/" + AppConst.language);
+        // The language package the update brought into the data folder, else the table built into the application.
+        var bytes = VGResource.LoadTxtAsync("Language/" + AppConst.language)?.bytes;
+        if (bytes == null)
+        {
+            VornKochava.SendEvent("BeginToLoadBaseTheLanguage");
+            bytes = EngineHost.Current.Resources.LoadText("BaseLanguage/" + AppConst.language);
+        }
         if (bytes is not { Length: > 0 })
         {
             VornKochava.SendEvent("FailedToLoadTheLanguage");

@@ -39,7 +39,7 @@ public class UILoadingPage : UIBase
     internal UIController? state { get; private set; }
 
     /// <summary>The UI package's bundle, loaded at the first showing; null while it could not be loaded.</summary>
-    internal IUIPackageSource? bundle { get; private set; }
+    internal AssetBundle? bundle { get; private set; }
 
     /// <summary>The progress in percent, 0 to 100.</summary>
     public float Prograss
@@ -75,12 +75,13 @@ public class UILoadingPage : UIBase
         // The bundle is loaded once; the content is built again when a new version of the package replaced it.
         if (bundle == null)
         {
-            bundle = LoadUI(BundlePath);
+            bundle = VGResource.LoadUI(BundlePath);
             if (bundle == null)
             {
+                VGLog.Error("loading page: the UI bundle {0} could not be loaded", BundlePath);
                 return;
             }
-            AddUIPackage(BundlePath, bundle);
+            VGUIPackage.AddPackage(BundlePath, bundle);
         }
         if (UIPackage.CreateObject(Package, loadingComPath) is not UIComponent content)
         {
@@ -111,21 +112,6 @@ public class UILoadingPage : UIBase
         base.OnHide();
         Prograss = 0;
     }
-
-    // Stand-ins for the resource facade's UI bundle load and the UI package registry: until asset packages exist,
-    // the bundle is the package's folder of the shipped content. Only these two change when they arrive.
-    private static IUIPackageSource? LoadUI(string path)
-    {
-        var folder = Path.Combine(Util.AppContentPath(), path.ToLowerInvariant());
-        if (!File.Exists(Path.Combine(folder, UIPackage.DescriptionFile)))
-        {
-            VGLog.Error("loading page: the UI bundle {0} is not in {1}", path, folder);
-            return null;
-        }
-        return new UIContentFolderSource(folder);
-    }
-
-    private static void AddUIPackage(string key, IUIPackageSource bundle) => EngineHost.Current.UI.Packages.AddPackage(key, bundle);
 
     internal static void ResetForTests() => _instance = null;
 }

@@ -17,9 +17,10 @@ internal static class PagePreview
         {
             return;
         }
+        ShippedPackages.UnpackIntoDataFolder();
         if (host.UI.Packages.GetPackage("common") == null)
         {
-            host.UI.Packages.AddPackage("UI/common");
+            VGUIPackage.AddPackage("UI/common", VGResource.LoadUI("UI/common"));
         }
         foreach (var page in pages)
         {

@@ -3,16 +3,24 @@ using Vorn.Engine.UI;
 
 namespace Vorn.Desktop.UI;
 
-/// <summary>Shows package items of the content folder in windows, for a look at UI content (--show-ui).</summary>
+/// <summary>Shows package items of the unpacked UI packages in windows, for a look at UI content (--show-ui).</summary>
 internal static class UIPreview
 {
     public static void Show(EngineHost host, IEnumerable<string> items)
     {
         var ui = host.UI;
+        if (items.Any())
+        {
+            ShippedPackages.UnpackIntoDataFolder();
+        }
         foreach (var entry in items)
         {
             var (package, item) = (entry.Split('/')[0], entry.Split('/')[1]);
-            if (ui.Packages.GetPackage(package) == null && ui.Packages.AddPackage("UI/" + package) == null)
+            if (ui.Packages.GetPackage(package) == null)
+            {
+                VGUIPackage.AddPackage("UI/" + package, VGResource.LoadUI("UI/" + package));
+            }
+            if (ui.Packages.GetPackage(package) == null)
             {
                 continue;
             }

@@ -13,7 +13,7 @@ public sealed partial class EngineHost
     private IPingService? _pings;
     private ISocialLogin? _social;
 
-    public BuiltInResources Resources => _resources ??= new BuiltInResources(Paths.ContentPath);
+    public BuiltInResources Resources => _resources ??= new BuiltInResources(this, Paths.ContentPath);
 
     /// <summary>The attribution service; a desktop has only the local stand-in.</summary>
     public IAttribution Attribution

@@ -21,6 +21,7 @@ internal sealed class AccountRig : IDisposable
     {
         Engine = new ClientTestEngine();
         GameRig.ResetStatics();
+        ShippedContent.CopyUIPackages();
         Web = new WebServer().Start();
         VersionInfo.BType = type;
         AppSeting.ApplyBuildSwitches(type);

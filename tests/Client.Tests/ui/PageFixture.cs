@@ -20,6 +20,7 @@ public sealed class PageFixture : IDisposable
         UIPopupMsg.ResetForTests();
         UILoadingPage.ResetForTests();
         Engine.Host.UI.Packages.AddPackage("UI/common");
+        ShippedContent.CopyUIPackages();
         // Loose scripts, as a developer build reads them, so that a test's script wins over the shipped one.
         AppConst.LuaBundleMode = false;
         if (start)

@@ -37,7 +37,7 @@ public class StartUpSequenceTests
         {
             "BeginToGetTheConfiguration", "SucceedToGetTheConfiguration", "BeginToCheckVersionInfo", "SucceedToCheckVersionInfo",
             "BeginToDecompressFiles", "SucceedToDecompressFiles", "BeginToCheckingUpdate", "SucceedToCheckingUpdate", "ConfirmToUpdate",
-            "BeginToDownloadUpdate : 1", "SucceedToDownloadUpdate", "StartingGame", "BeginToLoadTheLanguage", "BeginToLoadBaseTheLanguage", "SucceedToLoadTheLanguage",
+            "BeginToDownloadUpdate : 1", "SucceedToDownloadUpdate", "StartingGame", "BeginToLoadTheLanguage", "SucceedToLoadTheLanguage",
         }, fx.Events);
         // the shipped language package is older than the update tree's: it is the one file fetched
         Assert.Equal(new[] { "/platform/windows/files.txt", "/platform/windows/1.6.1/language/en.ab" },
@@ -45,7 +45,7 @@ public class StartUpSequenceTests
         Assert.Equal(HotConfig.Text(1, 1, 1), File.ReadAllText(HotEngine.CONFIG_PATH));
         Assert.Contains(fx.Engine.Lines, l => l.Text == "Config Url " + fx.Web.BaseUrl + GameManager.DevConfigPath);
         Assert.True(Language.IsInitComplete);
-        Assert.Equal("Notice", Language.Get("MB_NOTICE"));
+        Assert.Equal("Notice (updated)", Language.Get("MB_NOTICE")); // the full table of the fetched language package
         var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
         Assert.NotNull(lua.loop);
         Assert.Same(fx.Host.Scenes.PersistentScene, GameObject.Find(GameManager.MainObjectName)!.Scene);
@@ -68,6 +68,30 @@ public class StartUpSequenceTests
         Assert.Null(GameObject.Find(GameManager.MainObjectName));
         fx.Engine.Frames(4, 0.05);
         Assert.NotNull(GameObject.Find(GameManager.MainObjectName));
+    }
+
+    [Theory]
+    [InlineData(true, "Notice (updated)")]
+    [InlineData(false, "Notice")]
+    public void The_full_table_comes_from_the_language_package_in_the_data_folder_else_from_the_built_in_base_table(bool package, string notice)
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP_SELECT_SERVER);
+        fx.Start();
+        fx.RunUntilEnterGame(); // the update has brought the language package of 1.6.1
+        Language.ResetForTests();
+        PackageManager.ResetForTests();
+        if (!package)
+        {
+            File.Delete(Util.DataPath + "language/en.ab");
+        }
+        var before = fx.Events.Count;
+        fx.Screen.EnterGame();
+        fx.RunUntil(() => Language.IsInitComplete, "the full language table", 0.05);
+
+        Assert.Equal(notice, Language.Get("MB_NOTICE"));
+        Assert.Equal("The account could not be switched.", Language.Get("UI_ACCOUNTSWITCH_FAILED"));
+        Assert.Equal(!package, fx.Events.Skip(before).Contains("BeginToLoadBaseTheLanguage"));
+        Assert.Contains("SucceedToLoadTheLanguage", fx.Events.Skip(before));
     }
 
     [Fact]
