@@ -94,8 +94,8 @@ public sealed class ServerChoiceTests : IDisposable
     {
         _rig = new AccountRig(BT.LIVE_LOG);
         Start(new ServerInfo { ip = "127.0.0.9", port = "9009" });
+        _rig.Until(() => _login!.Net != null, "the socket client, once the common UI package has arrived");
         var net = _login!.Net;
-        Assert.NotNull(net);
         Assert.False(_login.Create());
         Assert.Same(net, _login.Net);
     }
