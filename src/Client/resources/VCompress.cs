@@ -67,37 +67,7 @@ public static class VCompress
             }
             strm->next_in = inBuf;
             strm->avail_in = (nuint)head;
-            var action = LzmaNative.LZMA_RUN;
-            while (true)
-            {
-                stop.ThrowIfCancellationRequested();
-                if (strm->avail_in == 0 && action == LzmaNative.LZMA_RUN)
-                {
-                    var n = input.Read(new Span<byte>(inBuf, ChunkSize));
-                    strm->next_in = inBuf;
-                    strm->avail_in = (nuint)n;
-                    if (n == 0)
-                    {
-                        action = LzmaNative.LZMA_FINISH;
-                    }
-                }
-                strm->next_out = outBuf;
-                strm->avail_out = ChunkSize;
-                ret = LzmaNative.lzma_code(strm, action);
-                var produced = ChunkSize - (int)strm->avail_out;
-                if (produced > 0)
-                {
-                    output.Write(new ReadOnlySpan<byte>(outBuf, produced));
-                }
-                if (ret == LzmaNative.LZMA_STREAM_END)
-                {
-                    break;
-                }
-                if (ret != LzmaNative.LZMA_OK)
-                {
-                    throw new InvalidDataException(LzmaNative.Describe(ret));
-                }
-            }
+            Code(strm, input, output, inBuf, outBuf, stop, r => new InvalidDataException(LzmaNative.Describe(r)));
             var total = (long)strm->total_out;
             if (size >= 0 && total != size)
             {
@@ -138,32 +108,8 @@ public static class VCompress
             {
                 throw new InvalidOperationException("LZMA encoder: " + LzmaNative.Describe(ret));
             }
-            var action = LzmaNative.LZMA_RUN;
-            while (true)
-            {
-                if (strm->avail_in == 0 && action == LzmaNative.LZMA_RUN)
-                {
-                    var n = input.Read(new Span<byte>(inBuf, ChunkSize));
-                    strm->next_in = inBuf;
-                    strm->avail_in = (nuint)n;
-                    if (n == 0)
-                    {
-                        action = LzmaNative.LZMA_FINISH;
-                    }
-                }
-                strm->next_out = outBuf;
-                strm->avail_out = ChunkSize;
-                ret = LzmaNative.lzma_code(strm, action);
-                output.Write(new ReadOnlySpan<byte>(outBuf, ChunkSize - (int)strm->avail_out));
-                if (ret == LzmaNative.LZMA_STREAM_END)
-                {
-                    break;
-                }
-                if (ret != LzmaNative.LZMA_OK)
-                {
-                    throw new InvalidOperationException("LZMA encoder: " + LzmaNative.Describe(ret));
-                }
-            }
+            Code(strm, input, output, inBuf, outBuf, CancellationToken.None,
+                r => new InvalidOperationException("LZMA encoder: " + LzmaNative.Describe(r)));
             // The encoder writes an unknown length; the known one goes in its place.
             Span<byte> size = stackalloc byte[8];
             BinaryPrimitives.WriteInt64LittleEndian(size, length);
@@ -222,6 +168,44 @@ public static class VCompress
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+        }
+    }
+
+    // Runs a started coder over the input to its stream end, a chunk at a time, writing what it produces; input
+    // already placed in the coder's buffer is consumed first.
+    private static unsafe void Code(LzmaStreamState* strm, Stream input, Stream output, byte* inBuf, byte* outBuf,
+        CancellationToken stop, Func<int, Exception> failure)
+    {
+        var action = LzmaNative.LZMA_RUN;
+        while (true)
+        {
+            stop.ThrowIfCancellationRequested();
+            if (strm->avail_in == 0 && action == LzmaNative.LZMA_RUN)
+            {
+                var n = input.Read(new Span<byte>(inBuf, ChunkSize));
+                strm->next_in = inBuf;
+                strm->avail_in = (nuint)n;
+                if (n == 0)
+                {
+                    action = LzmaNative.LZMA_FINISH;
+                }
+            }
+            strm->next_out = outBuf;
+            strm->avail_out = ChunkSize;
+            var ret = LzmaNative.lzma_code(strm, action);
+            var produced = ChunkSize - (int)strm->avail_out;
+            if (produced > 0)
+            {
+                output.Write(new ReadOnlySpan<byte>(outBuf, produced));
+            }
+            if (ret == LzmaNative.LZMA_STREAM_END)
+            {
+                return;
+            }
+            if (ret != LzmaNative.LZMA_OK)
+            {
+                throw failure(ret);
+            }
         }
     }
 }

@@ -101,34 +101,32 @@ public sealed class WebDownload : YieldInstruction
 
     private async Task Run(Uri uri, CancellationToken token, EngineHost target)
     {
+        if (_after != null)
         {
-            if (_after != null)
-            {
-                try
-                {
-                    await _after.ConfigureAwait(false);
-                }
-                catch (Exception)
-                {
-                    // the earlier transfer's own result was handled (or ignored) by its owner
-                }
-            }
-            Outcome outcome;
             try
             {
-                outcome = await Transfer(uri, token).ConfigureAwait(false);
+                await _after.ConfigureAwait(false);
             }
-            catch (OperationCanceledException) when (token.IsCancellationRequested)
+            catch (Exception)
             {
-                return; // aborted or timed out: the main thread has already finished the request
+                // the earlier transfer's own result was handled (or ignored) by its owner
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException)
-            {
-                var text = e.InnerException is { } inner && e is HttpRequestException ? $"{e.Message} ({inner.Message})" : e.Message;
-                outcome = new Outcome(text, 0, false, -1, 0, "");
-            }
-            target.Post(() => Finish(outcome.Error, outcome.Code, outcome));
         }
+        Outcome outcome;
+        try
+        {
+            outcome = await Transfer(uri, token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            return; // aborted or timed out: the main thread has already finished the request
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException)
+        {
+            var text = e.InnerException is { } inner && e is HttpRequestException ? $"{e.Message} ({inner.Message})" : e.Message;
+            outcome = new Outcome(text, 0, false, -1, 0, "");
+        }
+        target.Post(() => Finish(outcome.Error, outcome.Code, outcome));
     }
 
     /// <summary>Ends the request now with an error; what the transfer does later is dropped.</summary>
