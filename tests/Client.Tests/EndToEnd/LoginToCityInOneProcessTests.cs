@@ -15,27 +15,17 @@ namespace Vorn.Client.Tests.EndToEnd;
 /// </summary>
 public sealed class LoginToCityInOneProcessTests : IDisposable
 {
-    private readonly ClientTestEngine _engine = new();
-    private readonly GameServer _game = new GameServer().Start();
-    private readonly WorldGame _world;
-    private readonly WebServer _web;
+    private readonly InProcessPeer _peer = new();
 
-    public LoginToCityInOneProcessTests()
-    {
-        GameRig.ResetStatics();
-        _world = new WorldGame(PeerWorld.LoadDefault()).Install(_game);
-        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
-        _world.AccountLoggedIn = _web.Accounts.NoteGameLogin;
-    }
+    private ClientTestEngine _engine => _peer.Engine;
 
-    public void Dispose()
-    {
-        EndToEndRun.End(_engine);
-        _web.Dispose();
-        _world.Dispose();
-        _game.Dispose();
-        _engine.Dispose();
-    }
+    private GameServer _game => _peer.Game;
+
+    private WorldGame _world => _peer.World;
+
+    private WebServer _web => _peer.Web;
+
+    public void Dispose() => _peer.Dispose();
 
     [Fact]
     public void The_client_logs_in_to_the_peers_world_and_reaches_the_city_with_the_HUD_showing_it()

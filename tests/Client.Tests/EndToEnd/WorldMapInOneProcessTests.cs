@@ -16,26 +16,17 @@ namespace Vorn.Client.Tests.EndToEnd;
 /// </summary>
 public sealed class WorldMapInOneProcessTests : IDisposable
 {
-    private readonly ClientTestEngine _engine = new();
-    private readonly GameServer _game = new GameServer().Start();
-    private readonly WorldGame _world;
-    private readonly WebServer _web;
+    private readonly InProcessPeer _peer = new();
 
-    public WorldMapInOneProcessTests()
-    {
-        GameRig.ResetStatics();
-        _world = new WorldGame(PeerWorld.LoadDefault()).Install(_game);
-        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
-    }
+    private ClientTestEngine _engine => _peer.Engine;
 
-    public void Dispose()
-    {
-        EndToEndRun.End(_engine);
-        _web.Dispose();
-        _world.Dispose();
-        _game.Dispose();
-        _engine.Dispose();
-    }
+    private GameServer _game => _peer.Game;
+
+    private WorldGame _world => _peer.World;
+
+    private WebServer _web => _peer.Web;
+
+    public void Dispose() => _peer.Dispose();
 
     private GameThread Thread => Vorn.Game.Main.Inst!.m_aGameApp!.m_aGameMain!.m_iGameThread!;
 

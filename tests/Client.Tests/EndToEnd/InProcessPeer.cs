@@ -1,0 +1,36 @@
+using Vorn.Client.Tests.Core;
+using Vorn.TestPeer;
+
+namespace Vorn.Client.Tests.EndToEnd;
+
+/// <summary>
+/// The run's peer in the test's process: its game server playing the settings file's world, its web services
+/// serving the build's update tree, and a client test engine; torn down in the order the run ends.
+/// </summary>
+public sealed class InProcessPeer : IDisposable
+{
+    public InProcessPeer()
+    {
+        GameRig.ResetStatics();
+        World = new WorldGame(PeerWorld.LoadDefault()).Install(Game);
+        Web = new WebServer { GameServerPort = Game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
+        World.AccountLoggedIn = Web.Accounts.NoteGameLogin;
+    }
+
+    public ClientTestEngine Engine { get; } = new();
+
+    public GameServer Game { get; } = new GameServer().Start();
+
+    public WorldGame World { get; }
+
+    public WebServer Web { get; }
+
+    public void Dispose()
+    {
+        EndToEndRun.End(Engine);
+        Web.Dispose();
+        World.Dispose();
+        Game.Dispose();
+        Engine.Dispose();
+    }
+}
