@@ -21,9 +21,11 @@ public class ThreadManager : Manager
     private Stopwatch sw = new();
     private string currDownFile = "";
 
-    private static readonly object m_lockObject = new();
-    private static readonly Queue<ThreadEvent> events = new();
-    private static ThreadSyncEvent? m_SyncEvent;
+    // One queue per manager: with a shared queue a second manager (a test engine, a restarted game
+    // object) could take this one's jobs and hand their notices to its own callback.
+    private readonly object m_lockObject = new();
+    private readonly Queue<ThreadEvent> events = new();
+    private ThreadSyncEvent? m_SyncEvent;
 
     private volatile bool _stopping;
     private readonly AutoResetEvent _wake = new(false);
