@@ -145,6 +145,26 @@ public sealed class AccountRoadsInOneProcessTests : IDisposable
     }
 
     [Fact]
+    public void The_account_pages_bind_binds_the_account_to_the_signed_in_user_and_shows_the_channel()
+    {
+        StartLive();
+        EndToEndRun.Until(_engine, () => EndToEndRun.InCity(_engine), "the city logic");
+        var a = VornSession.GetVornId();
+        OpenAccountPage();
+        string Bound() => ((UITextField)Child("UIAccount", "text_bound")).Text;
+        EndToEndRun.Until(_engine, () => Bound().Length > 0, "the bound channels");
+        Assert.Equal("Not bound to a social account", Bound());
+
+        Press(Child("UIAccount", "btn_bind"));
+        SignIn("carol");
+        EndToEndRun.Until(_engine, () => Bound() == "Bound to Facebook", "the page showing the bind (it shows \"" + Bound() + "\")");
+        var bind = _web.Received.Single(r => r.Path == AccountService.BoundPath);
+        Assert.Equal(new[] { a, "FB", AccountService.SocialUserId("carol"), "carol@example.test" }, bind.Form.Select(f => f.Value));
+        // The bind asked for the list again rather than showing the one fetched when the page opened.
+        Assert.Equal(2, _web.Received.Count(r => r.Path == AccountService.BoundListPath));
+    }
+
+    [Fact]
     public void The_account_pages_new_game_clears_every_preference_and_plays_the_cut_scene_before_a_registration()
     {
         StartLive();
