@@ -5,11 +5,16 @@ namespace Vorn.Client.Tests;
 /// <summary>A fresh engine on a manual clock in a temporary data folder, with the client's statics reset.</summary>
 public sealed class ClientTestEngine : IDisposable
 {
+    private readonly bool _ownsData;
+
     /// <param name="contentPath">The shipped content folder; by default the content copied beside the tests.</param>
     /// <param name="tickCountAtStart">The millisecond tick count when the engine starts.</param>
-    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? contentPath = null, int tickCountAtStart = 0, TimeProvider? timeProvider = null)
+    /// <param name="dataPath">The persistent data folder of an earlier engine, which then stays; by default a new one, removed at the end.</param>
+    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? contentPath = null, int tickCountAtStart = 0, TimeProvider? timeProvider = null,
+        string? dataPath = null)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "vorn-client-test-" + Guid.NewGuid().ToString("N"));
+        _ownsData = dataPath == null;
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "vorn-client-test-" + Guid.NewGuid().ToString("N"));
         Host = new EngineHost(new EngineOptions
         {
             TimeSource = Time,
@@ -83,7 +88,7 @@ public sealed class ClientTestEngine : IDisposable
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
         EngineHost.Reset();
-        if (Directory.Exists(DataPath))
+        if (_ownsData && Directory.Exists(DataPath))
         {
             Directory.Delete(DataPath, true);
         }

@@ -208,5 +208,56 @@ public sealed class HotUIScreenTests : IDisposable
         Assert.Equal(2, s.pageIndex);
     }
 
+    [Fact]
+    public void With_neither_the_language_package_nor_a_base_table_the_enter_game_action_still_runs()
+    {
+        VGLog.EnableDebugLog = true;
+        Stavix.AppConst.language = "xx";
+        var ran = 0;
+        _rig.Screen.SetEnterGameAction(() => ran++);
+        _rig.Screen.EnterGame();
+        _rig.Run(0.4);
+        Assert.Equal(0, ran);
+        _rig.Run(0.4);
+
+        Assert.Equal(1, ran);
+        Assert.False(Language.IsInitComplete);
+        var events = _rig.Engine.Lines.Select(l => l.Text).Where(t => t.Contains("SendEvent", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, events.Count);
+        Assert.Contains("BeginToLoadTheLanguage", events[0], StringComparison.Ordinal);
+        Assert.Contains("BeginToLoadBaseTheLanguage", events[1], StringComparison.Ordinal);
+        Assert.Contains("FailedToLoadTheLanguage", events[2], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_download_question_is_asked_only_without_a_network(bool online)
+    {
+        var s = _rig.Screen;
+        _rig.Engine.Host.internetReachability = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        var ran = new List<string>();
+        s.HOT_CheckUpdateSure(() => ran.Add("sure"), () => ran.Add("decline"), new HotEngine(s));
+
+        Assert.Equal(!online, s.IsPopupShowing);
+        if (online)
+        {
+            Assert.Equal(new[] { "sure" }, ran);
+            return;
+        }
+        Assert.Empty(ran);
+        Assert.Equal(("Network", "Retry", "Quit"), (s.pTitleText!.Text, s.sureText!.Text, s.cancelText!.Text));
+        Tap(s.cancelBtn!);
+        Assert.Equal(new[] { "decline" }, ran);
+        Assert.False(s.IsPopupShowing);
+    }
+
+    private void Tap(Vorn.Engine.UI.UIObject target)
+    {
+        var at = target.LocalToGlobal(new System.Numerics.Vector2(target.Width / 2, target.Height / 2));
+        _rig.Engine.Host.UIRoot.PointerDown(0, at);
+        _rig.Engine.Host.UIRoot.PointerUp(0, at);
+    }
+
     private static Vorn.Engine.UI.UIColor UIColorOf(byte v) => new(v, v, v);
 }
