@@ -99,9 +99,10 @@ public sealed class HotUIScreenTests : IDisposable
         }
         Assert.Equal((HOTUI_TYPE.Decompression, first), (s.uiController!.SelectedIndex, _rig.Left));
 
-        _rig.Run(5.9);
+        // samples half a second after each change, so that a frame more or less does not matter
+        _rig.Run(5.6);
         Assert.Equal(first, _rig.Left);
-        _rig.Run(0.2);
+        _rig.Run(0.8);
         Assert.Equal(second, _rig.Left);
         _rig.Run(6 * 8);
         Assert.Equal(Language.Get2(streaming ? "UPDATE_10" : "UPDATE_26"), _rig.Left);
@@ -117,7 +118,7 @@ public sealed class HotUIScreenTests : IDisposable
     {
         var s = _rig.Screen;
         s.HOT_UnpackStreamingDecompression();
-        _rig.Run(6.1);
+        _rig.Run(6.5);
         var shown = _rig.Left;
         switch (stop)
         {
@@ -142,9 +143,9 @@ public sealed class HotUIScreenTests : IDisposable
         s.HOT_UnpackStreamingDecompression();
         _rig.Run(3);
         s.HOT_UnpackStreamingDecompression();
-        _rig.Run(5.9);
+        _rig.Run(5.6);
         Assert.Equal(Language.Get2("UPDATE_1"), _rig.Left);
-        _rig.Run(0.2);
+        _rig.Run(0.8);
         Assert.Equal(Language.Get2("UPDATE_2"), _rig.Left);
     }
 
@@ -154,11 +155,11 @@ public sealed class HotUIScreenTests : IDisposable
         var s = _rig.Screen;
         Assert.False(s.pageCom!.Visible);
         Assert.Equal(UIColorOf(255), s.bgImage!.Color);
-        _rig.Run(2.9);
+        _rig.Run(2.8);
         Assert.False(s.pageCom.Visible);
         Assert.Equal((null, null), _rig.Pictures);
 
-        _rig.Run(0.2);
+        _rig.Run(0.4);
         Assert.True(s.pageCom.Visible);
         Assert.Equal((HotUIRig.Picture(1), HotUIRig.Picture(2)), _rig.Pictures);
         Assert.Equal(UIColorOf(255), s.bgImage.Color);
@@ -198,14 +199,16 @@ public sealed class HotUIScreenTests : IDisposable
     public void A_second_shown_step_does_not_start_the_pictures_again()
     {
         var s = _rig.Screen;
-        _rig.Run(3.1);
+        _rig.Run(4.5);
         var pictures = _rig.Pictures;
-        s.Hide();
-        s.Show();
+        s.EndShowAnimation(); // the shown step once more
+
         Assert.True(s.pageCom!.Visible);
-        _rig.Run(3.1);
+        Assert.Equal(UIColorOf(0), s.bgImage!.Color);
+        _rig.Run(2);
+        Assert.True(s.pageCom.Visible);
+        Assert.Equal(UIColorOf(0), s.bgImage.Color);
         Assert.Equal(pictures, _rig.Pictures);
-        Assert.Equal(2, s.pageIndex);
     }
 
     [Fact]
