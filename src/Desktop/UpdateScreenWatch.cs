@@ -13,7 +13,7 @@ internal sealed class UpdateScreenWatch : IDisposable
     /// <summary>Each step name with the screen operations that carry it out.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> Steps = new Dictionary<string, string[]>
     {
-        ["screen"] = ["OnShown"],
+        ["screen"] = [HotUI.ShownStep],
         ["decompression"] = [nameof(HotUI.HOT_UnpackStreamingDecompression), nameof(HotUI.HOT_UnpackFirstDecompression)],
         ["unpack"] = [nameof(HotUI.HOT_SetUnpackStreamProgress), nameof(HotUI.HOT_SetUnpackFirstProgress)],
         ["download"] = [nameof(HotUI.HOT_SetHotProgress), nameof(HotUI.HOT_SetDownloadFirstProgress)],

@@ -66,6 +66,9 @@ public class HotUI : UIBase, IHotEngineUI
     /// </summary>
     public static event Action<HotUI, string>? StepCalled;
 
+    /// <summary>The name <see cref="StepCalled"/> gives the window's shown step.</summary>
+    public const string ShownStep = "OnShown";
+
     public HotUI()
     {
         pageTotalCount = 3;
@@ -154,7 +157,7 @@ public class HotUI : UIBase, IHotEngineUI
         base.OnShown();
         isHide = false;
         StartPageAni();
-        Tell("OnShown");
+        Tell(ShownStep);
     }
 
     protected override void OnHide()
