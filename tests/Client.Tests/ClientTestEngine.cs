@@ -40,6 +40,7 @@ public sealed class ClientTestEngine : IDisposable
         VGUIPackage.ResetForTests();
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
+        CityMap.ResetForTests();
     }
 
     /// <summary>
@@ -82,6 +83,7 @@ public sealed class ClientTestEngine : IDisposable
         VGUIPackage.ResetForTests();
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
+        CityMap.ResetForTests();
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {
