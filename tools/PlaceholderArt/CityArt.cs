@@ -214,7 +214,7 @@ internal static class CityArt
             ["HintOffset"] = Vec(new Vector3(0, 1.0f, 0)),
             ["TFlagOffset"] = Vec(new Vector3(0, 1.6f, 0)),
             // The glide keeps the camera's angle and looks at the slot from closer.
-            ["CameraOffset"] = Vec(at + new Vector3(0, 5, -5)),
+            ["CameraOffset"] = Vec(at + new Vector3(0, 7.6f, -7)),
             ["TransPoint"] = new JsonObject { ["object"] = path + "/model/point" },
             ["TransShadow"] = new JsonObject { ["object"] = path + "/shadow" },
         };

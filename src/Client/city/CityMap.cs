@@ -203,9 +203,9 @@ public class CityMap
             {
                 VGLog.DebugError("初始化建筑错误： " + id);
             }
+            // The wait after the last slot is the one frame the scripts' notice comes after.
             yield return null;
         }
-        yield return null;
         _setUp = null;
         Util.CallMethod(Scripts, "OnInit");
     }
