@@ -20,7 +20,7 @@ public sealed class UIPanel : Component
     /// <summary>World height of the panel.</summary>
     public float height { get; set; } = 1f;
 
-    /// <summary>The panel's UI component; none when the package or the component is not there (logged once).</summary>
+    /// <summary>The panel's UI component; none when the package or the component is not there (logged once, by the registry).</summary>
     public UIComponent? ui
     {
         get
@@ -38,8 +38,8 @@ public sealed class UIPanel : Component
         _ui = Engine.UI.Packages.CreateObject(packageName, componentName) as UIComponent;
         if (_ui == null)
         {
+            // The package registry has logged what is missing; the panel does not ask again.
             _failed = true;
-            Engine.Log.Write(LogType.Error, $"world-space panel {gameObject.name}: no UI component {componentName} in the package {packageName}");
             return;
         }
         _ui.Touchable = false;
