@@ -275,15 +275,11 @@ public class CityLogic : LogicBase
         m_iGameThread.SwitchMap();
     }
 
-    /// <summary>The slot's hint bubble in screen pixels (z the distance from the camera), or zero.</summary>
+    /// <summary>The slot's hint bubble (the world origin when it has none) in screen pixels, z the distance from the camera.</summary>
     public Vector3 GetHintPos(int id)
     {
         var world = CityMap.Inst.GetHintPosition(id);
-        if (world == Vector3.Zero || camera == null || camera.IsDestroyed)
-        {
-            return Vector3.Zero;
-        }
-        return camera.WorldToScreenPoint(world);
+        return camera == null || camera.IsDestroyed ? Vector3.Zero : camera.WorldToScreenPoint(world);
     }
 
     // ---- invasion cut-scene -------------------------------------------------------------------------------

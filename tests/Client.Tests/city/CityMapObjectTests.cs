@@ -154,4 +154,42 @@ public sealed class CityMapObjectTests : IDisposable
         Assert.Equal(_rig.MainCamera.WorldToScreenPoint(hint.transform.position), screen);
         Assert.InRange(screen.X, 0, 1280);
     }
+
+    public static TheoryData<string, bool, bool, int, string?> Creations => new()
+    {
+        { "pos_7", true, true, 7, null },
+        { "pos_x", true, true, 0, "city_base_main : pos_x has no slot id" },
+        { "pos_8", false, true, 8, "city_base_main : pos_8  point 没有找到" },
+        { "pos_9", true, false, 9, "city_base_main : pos_9  render 没有找到" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Creations))]
+    public void The_slot_component_takes_its_id_from_its_node_and_logs_what_it_lacks(string node, bool point, bool renderer, int id, string? error)
+    {
+        var parent = new GameObject(_rig.Host, node);
+        parent.SetActive(false);
+        var model = new GameObject(_rig.Host, "model");
+        model.transform.SetParent(parent.transform, false);
+        if (renderer)
+        {
+            model.AddComponent<MeshRenderer>();
+        }
+        var c = model.AddComponent<CityObjectComponent>();
+        c.TransPoint = point ? parent.transform : null;
+        parent.SetActive(true);
+        _rig.Engine.Frames(1);
+
+        Assert.Equal(id, c.Id);
+        Assert.Equal("Building", model.tag);
+        Assert.Equal(renderer, c.NormalMaterial != null);
+        if (error == null)
+        {
+            Assert.Empty(_rig.Errors);
+        }
+        else
+        {
+            Assert.Contains(error, Assert.Single(_rig.Errors));
+        }
+    }
 }

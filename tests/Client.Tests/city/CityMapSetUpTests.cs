@@ -121,4 +121,24 @@ public sealed class CityMapSetUpTests : IDisposable
         _rig.Deliver();
         Assert.Equal("9", LevelText(11));
     }
+
+    [Fact]
+    public void A_building_base_reply_on_a_set_up_city_takes_its_decorations_away_first()
+    {
+        _rig.Fill();
+        Map.Init(_rig.MainCamera, null);
+        _rig.Engine.Frames(3);
+        _rig.Deliver();
+        var plate = CityRig.Decoration(1, "name_1")!;
+        _rig.ClearCalls();
+
+        _rig.Fill();
+        _rig.Engine.Frames(Map.mapObjectDic.Count + 2);
+
+        Assert.True(plate.IsDestroyed);
+        Assert.False(Map.initialization);
+        Assert.Equal(["OnRelease", "RefreshAllObject"], _rig.Calls);
+        // The set-up ended: no slot asked for decorations after the release.
+        Assert.Empty(_rig.Pending);
+    }
 }
