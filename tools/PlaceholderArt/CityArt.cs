@@ -101,14 +101,14 @@ internal static class CityArt
         // A scaffold: four posts and two rings of planks round a slot, from the ground up.
         yield return ("scaffold", w => Scaffold(w, 1.2f, 2.4f));
         yield return ("scaffold_low", w => Scaffold(w, 1.2f, 1.2f));
-        // The upgrade effect: a ring of gold points round the anchor.
+        // The upgrade effect: a ring of gold points round the anchor, in world units (it keeps its world scale).
         yield return ("upgrade_ring", w =>
         {
             for (var i = 0; i < 8; i++)
             {
                 var a = MathF.PI / 4 * i;
-                var c = new Vector3(1.3f * MathF.Cos(a), -0.6f, 1.3f * MathF.Sin(a));
-                w.Pyramid(c - new Vector3(0.15f, 0, 0.15f), c + new Vector3(0.15f, 0, 0.15f), c.Y + 0.6f, Rgb(255, 214, 60));
+                var c = new Vector3(0.7f * MathF.Cos(a), -0.8f, 0.7f * MathF.Sin(a));
+                w.Pyramid(c - new Vector3(0.08f, 0, 0.08f), c + new Vector3(0.08f, 0, 0.08f), c.Y + 0.35f, Rgb(255, 214, 60));
             }
         });
         // The invasion's guide model: three spiked red shapes.

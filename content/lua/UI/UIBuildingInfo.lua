@@ -22,7 +22,8 @@ function M.OnInit(w)
     return
   end
   w.ContentPane = content
-  w:Center()
+  -- Beside the building the camera has come to, which stays in the middle of the view.
+  w:SetXY(1228, 300)
   content:GetChild("btn_close").OnClick:Add(function()
     M.Hide()
     CityMap.Inst:CancelCameraFocus(slot ~= nil and slot.id or 0)
