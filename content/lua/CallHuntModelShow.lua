@@ -3,3 +3,7 @@ CallHuntModelShow = CallHuntModelShow or {}
 
 function CallHuntModelShow.DestroyHuntGo()
 end
+
+function CallHuntModelShow.OnClickHuntInCity()
+  VGLog.Debug("CallHuntModelShow.OnClickHuntInCity")
+end

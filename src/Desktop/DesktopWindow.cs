@@ -68,7 +68,7 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetContentScaleFactor(DesignWidth, DesignHeight);
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
-        _scene = new SceneRenderer(_host, _ui.Fonts);
+        _scene = new SceneRenderer(_host, _ui.Fonts) { UI = _ui };
         _gui = new GUIRenderer(_ui.Text);
         _input.Script = _options.Input;
         _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
@@ -126,10 +126,10 @@ internal sealed class DesktopWindow : IDisposable
         var root = _host.UIRoot;
         _host.ScreenWidth = Raylib.GetScreenWidth();
         _host.ScreenHeight = Raylib.GetScreenHeight();
-        _ui!.Prepare(root);
+        var drawScene = !_options.NoScene;
+        _ui!.Prepare(root, drawScene ? _scene!.ChangedPanels() : null);
         _host.RunGUI();
         _gui!.Prepare(_host.Gui.Commands);
-        var drawScene = !_options.NoScene;
         if (drawScene)
         {
             _scene!.Prepare();

@@ -42,6 +42,7 @@ public sealed class ClientTestEngine : IDisposable
         VGUIPackage.ResetForTests();
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
+        CityMap.ResetForTests();
     }
 
     /// <summary>
@@ -87,6 +88,7 @@ public sealed class ClientTestEngine : IDisposable
         VGUIPackage.ResetForTests();
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
+        CityMap.ResetForTests();
         EngineHost.Reset();
         if (!KeepData && Directory.Exists(DataPath))
         {

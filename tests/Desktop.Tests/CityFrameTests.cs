@@ -12,8 +12,8 @@ public sealed class CityFrameTests
         var game = peer.GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
         {
             using var x = new Xvfb();
-            var withScene = Shoot(x.Display, web, game);
-            var hudOnly = Shoot(x.Display, web, game, "--no-scene");
+            var withScene = Shoot(x.Display, web, game, 420);
+            var hudOnly = Shoot(x.Display, web, game, 420, "--no-scene");
 
             // The band between the HUD's top bar and its bottom row shows the scene.
             int y0 = withScene.Height / 8, y1 = withScene.Height * 3 / 4;
@@ -37,7 +37,44 @@ public sealed class CityFrameTests
         }
     }
 
-    private static PngPixels Shoot(string display, string web, string gamePort, params string[] extra)
+    [Fact]
+    public void The_city_shows_the_plates_of_its_slots_and_its_locked_building_dark()
+    {
+        // The peer plays its shipped world, whose city has the town hall at level 7 and a workshop not built.
+        using var peer = PeerProcess.StartWith("--settings", Path.Combine(AppContext.BaseDirectory, "world.json"),
+            "--update-root", Path.Combine(AppContext.BaseDirectory, "update"));
+        using var x = new Xvfb();
+        // Late enough for the slots' set-up and their plates after the first start's unpack.
+        var png = Shoot(x.Display, peer.WebUrl, peer.GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture), 900);
+
+        // Slot 1's plate over the town hall (level 7) against the ground between the first two buildings.
+        var plate = Pixel(png, Screen(-6.6f, 1.285f, -19.5f));
+        var ground = Pixel(png, Screen(-5.45f, 0, -19.5f));
+        Assert.True(PngPixels.Distance(plate, ground) > 100, $"plate {plate} against ground {ground}");
+        // The front walls of the workshop (slot 12, not built) and of the taphouse before it (slot 7, level 3),
+        // whose models have walls of the same colour.
+        var locked = Pixel(png, Screen(-4.1f, 0.45f, -15.71f));
+        var built = Pixel(png, Screen(-4.1f, 0.5f, -17.885f));
+        Assert.True(locked.R + locked.G + locked.B + 150 < built.R + built.G + built.B, $"locked {locked} against built {built}");
+    }
+
+    private static (byte R, byte G, byte B) Pixel(PngPixels png, (int X, int Y) at) => png.Pixel(at.X, at.Y);
+
+    // Where a point of the city shows in the 640 x 360 window from the camera at rest: at (-2, 10, -27), looking
+    // down 45 degrees, a vertical field of view of 32 degrees.
+    private static (int X, int Y) Screen(float x, float y, float z)
+    {
+        const float W = 640, H = 360;
+        var s = MathF.Sin(MathF.PI / 4);
+        var (dx, dy, dz) = (x + 2, y - 10, z + 27);
+        var (vy, vz) = (dy * s + dz * s, -dy * s + dz * s);
+        var t = MathF.Tan(16 * MathF.PI / 180);
+        var nx = dx / (vz * t * W / H);
+        var ny = vy / (vz * t);
+        return ((int)((nx + 1) / 2 * W), (int)((1 - (ny + 1) / 2) * H));
+    }
+
+    private static PngPixels Shoot(string display, string web, string gamePort, int frames, params string[] extra)
     {
         PngPixels? png = null;
         ClientProcess.InDataFolder(dir =>
@@ -51,7 +88,7 @@ public sealed class CityFrameTests
                 """);
             var shot = Path.Combine(dir, "city.png");
             var data = Path.Combine(dir, "data");
-            var (code, log) = ClientProcess.Run(display, new[] { "--settings", settings, "--screenshot", shot, "--frames", "420",
+            var (code, log) = ClientProcess.Run(display, new[] { "--settings", settings, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--width", "640", "--height", "360", "--data", data }.Concat(extra).ToArray());
             Assert.True(code == 0, log);
             Assert.DoesNotContain("[Error]", log);

@@ -249,6 +249,33 @@ public sealed class WorldGameTests : IDisposable
     }
 
     [Fact]
+    public async Task A_level_up_push_raises_its_slot_not_past_its_highest_and_later_replies_tell_the_new_level()
+    {
+        var world = SmallWorld();
+        world.Buildings[1].Level = 24;
+        world.Pushes.Add(new WorldPush { AfterSeconds = 1, EverySeconds = 1, LevelUp = 1 });
+        var client = await StartAsync(world);
+        var started = Task.Run(async () =>
+        {
+            while (!Logged("schedule started"))
+            {
+                await Task.Delay(10);
+            }
+        });
+        await client.SendAsync(Request(501));
+        await client.ReadFrameAsync();
+        await started.WaitAsync(RawClient.Patience);
+
+        // Buildings (slot 1: level, can-upgrade), then facilities (slot 101: level, premise, can-upgrade).
+        _time.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(Reply(5002, "00 | 00000001 | 00000001 00000019 01 | 00000001 | 00000065 00000002 01 00", 0), await client.ReadFrameAsync());
+        _time.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(Reply(5002, "00 | 00000001 | 00000001 00000019 01 | 00000001 | 00000065 00000002 01 00", 0), await client.ReadFrameAsync());
+        await client.SendAsync(Request(5002));
+        Assert.Equal(Reply(5002, "00 | 00000001 | 00000001 00000019 01 | 00000001 | 00000065 00000002 01 00"), await client.ReadFrameAsync());
+    }
+
+    [Fact]
     public async Task A_test_can_replace_any_answer_of_the_world()
     {
         var client = await StartAsync(SmallWorld());

@@ -17,7 +17,11 @@ internal static class SceneContent
     /// <summary>(resource path of the document, its JSON, the models its package needs).</summary>
     public static IEnumerable<(string Path, JsonNode Json, string[] Models)> All()
     {
-        yield return ("scenes/city_base_main.scene", Scene(City()), ["ground", "building", "cube"]);
+        yield return ("scenes/city_base_main.scene", Scene(CityArt.Scene()), CityArt.SceneModels());
+        foreach (var template in CityArt.Templates())
+        {
+            yield return template;
+        }
         yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["large_map", "hex_outline.png"]);
         yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground"]);
         yield return ("scenes/junk_plant.scene", Scene(JunkPlant()), ["ground", "cube", "building"]);
@@ -44,36 +48,6 @@ internal static class SceneContent
 
     private static SceneNode Camera(Vector3 position, Vector3 euler, float fieldOfView = 60) =>
         new SceneNode("Main Camera") { Tag = MainCameraTag, Position = position, Rotation = euler }.MainCamera(fieldOfView);
-
-    private static SceneNode[] City()
-    {
-        const string p = "scenes/city_base_main/";
-        var roots = new List<SceneNode> { Camera(new Vector3(-2, 10, -27), new Vector3(45, 0, 0)) };
-        roots.Add(new SceneNode("ground").Model(p + "ground.glb"));
-        var slots = new SceneNode("CityMap");
-        roots.Add(slots);
-        // Buildings in a 5 x 4 block before the camera, facilities in a band behind them.
-        for (var i = 0; i < 20; i++)
-        {
-            var at = new Vector3(-12 + i % 5 * 5f, 0, -20 + i / 5 * 5f);
-            slots.Add(new SceneNode("pos_" + (i + 1)) { Layer = 8, Position = at }).Add(new SceneNode("building")).Model(p + "building.glb");
-        }
-        for (var i = 0; i < 30; i++)
-        {
-            var at = new Vector3(-16 + i % 10 * 3.2f, 0, 2 + i / 10 * 3f);
-            slots.Add(new SceneNode("pos_" + (101 + i)) { Layer = 8, Position = at })
-                .Add(new SceneNode("building") { Scale = new Vector3(0.5f) }).Model(p + "building.glb");
-        }
-        roots.Add(new SceneNode("huntPoint") { Position = new Vector3(8, 0, -22) });
-        roots.Add(new SceneNode("visitorPoint") { Position = new Vector3(-14, 0, -24) });
-        roots.Add(Prop("Gift", "Gift", new Vector3(4, 0.5f, -23), p));
-        roots.Add(Prop("Balloon", "Balloon", new Vector3(-8, 4, -16), p));
-        roots.Add(Prop("Hunt", "Hunt", new Vector3(8, 0.5f, -21), p));
-        return roots.ToArray();
-    }
-
-    private static SceneNode Prop(string name, string tag, Vector3 at, string package) =>
-        new SceneNode(name) { Tag = tag, Position = at }.Model(package + "cube.glb").Box(Vector3.Zero, Vector3.One);
 
     private static SceneNode[] WorldMap()
     {

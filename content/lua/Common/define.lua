@@ -1,9 +1,12 @@
 -- The first game script: run when the modules are built and again when the game thread starts. It loads the
--- page manager, the main HUD's functions and the hunt model's, and declares the global message hook of the scripts.
+-- page manager, the main HUD's functions, the hunt model's, the city's and the guide's, and declares the global message hook of the scripts.
 require "UIManager"
 require "UIMainFun"
 require "CallHuntModelShow"
 require "MapMenu"
+require "CityManager"
+require "GuidePanel"
+require "GuideSection2"
 
 -- The world map's noise level by distance from the own city; the sample has no noise to change.
 NpcTalkMgr = NpcTalkMgr or {}

@@ -1,13 +1,19 @@
 using Vorn.Engine;
 using Vorn.Game;
 
-/// <summary>The formation ground of a scene. Until it comes it never shows; the scene logics already make and ask it.</summary>
+/// <summary>
+/// The formation ground of a scene. Until it comes it never shows by itself; the scene logics already make
+/// it, show and hide it, and hand it their taps, which it records.
+/// </summary>
 public class GFormationManage
 {
     public LogicBase? m_logic;
 
     /// <summary>Whether the formation ground shows.</summary>
     public bool isShow;
+
+    /// <summary>The taps handed to it, in order: the hit of each, or none for a tap on nothing.</summary>
+    public List<RaycastHit?> Taps { get; } = new();
 
     public static GFormationManage Create(LogicBase logic) => new() { m_logic = logic };
 
@@ -19,11 +25,7 @@ public class GFormationManage
     {
     }
 
-    public void CheckFuctionPanelVisible()
-    {
-    }
+    public void CheckFuctionPanelVisible() => Taps.Add(null);
 
-    public void OnClickLand(RaycastHit hit)
-    {
-    }
+    public void OnClickLand(RaycastHit hit) => Taps.Add(hit);
 }

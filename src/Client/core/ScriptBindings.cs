@@ -12,6 +12,7 @@ public static class ScriptBindings
         yield return DataBindings.List();
         yield return UIBindings.List();
         yield return GameBindings.List();
+        yield return CityBindings.List();
         yield return AccountBindings.List();
         yield return ResourceBindings.List();
     }

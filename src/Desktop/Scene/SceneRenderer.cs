@@ -23,6 +23,8 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _order = new();
     private readonly List<(Texture2D Texture, Rectangle Source, TextPlate Plate)> _plateDraws = new();
+    private readonly PanelTextures _panels = new();
+    private readonly List<UIPanel> _panelDraws = new();
 
     public SceneRenderer(EngineHost host, FontCache fonts)
     {
@@ -36,6 +38,14 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
 
     public PlateAtlas Plates => _plates;
 
+    public PanelTextures Panels => _panels;
+
+    /// <summary>Draws the world-space panels' UI into their textures; without it the panels stay undrawn.</summary>
+    public UIRenderer? UI { get; set; }
+
+    /// <summary>The world-space panels' UI that changed; hand it to the UI renderer's preparation before <see cref="Prepare"/>.</summary>
+    public IReadOnlyList<UIObject> ChangedPanels() => _panels.Collect(_host.Scenes);
+
     /// <summary>Whether any camera draws on the screen this frame.</summary>
     public bool HasScreenCamera => _host.Cameras.Any(c => c.targetTexture == null);
 
@@ -44,6 +54,10 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     {
         _resources.Sweep(_host.Scenes);
         _plates.Prepare(_host.Scenes);
+        if (UI != null)
+        {
+            _panels.Render(UI);
+        }
         foreach (var camera in Ordered())
         {
             if (camera.targetTexture != null)
@@ -134,6 +148,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
 
         _plateDraws.Clear();
+        _panelDraws.Clear();
         foreach (var root in _host.Scenes.ActiveScene.GetRootGameObjects())
         {
             Walk(root, camera);
@@ -143,6 +158,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
             Walk(root, camera);
         }
         DrawPlates();
+        DrawPanels(camera);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -188,6 +204,9 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
                         break;
                     case TextPlate { enabled: true } plate when !c.IsDestroyed && _plates.Get(plate) is { } slot:
                         _plateDraws.Add((slot.Texture, slot.Source, plate));
+                        break;
+                    case UIPanel { enabled: true } panel when !c.IsDestroyed:
+                        _panelDraws.Add(panel);
                         break;
                 }
             }
@@ -276,6 +295,46 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.End();
     }
 
+    // Panels after the plates, farthest first so that their clear parts blend over what lies behind.
+    private void DrawPanels(Camera camera)
+    {
+        if (_panelDraws.Count == 0)
+        {
+            return;
+        }
+        var eye = camera.transform.position;
+        _panelDraws.Sort((a, b) => Vector3.DistanceSquared(b.transform.position, eye).CompareTo(Vector3.DistanceSquared(a.transform.position, eye)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var panel in _panelDraws)
+        {
+            if (panel.ui is not { IsVisibleEffective: true } || _panels.Get(panel) is not { } drawn || drawn.Size.Y <= 0)
+            {
+                continue;
+            }
+            var t = panel.transform;
+            var height = panel.height * t.lossyScale.Y;
+            var width = height * drawn.Size.X / drawn.Size.Y;
+            var right = Vector3.Transform(Vector3.UnitX, t.rotation) * (width / 2);
+            var up = Vector3.Transform(Vector3.UnitY, t.rotation) * (height / 2);
+            var p = t.position;
+            Rlgl.SetTexture(drawn.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            // Render textures are stored upside down.
+            Vertex(p - right + up, 0, 1);
+            Vertex(p - right - up, 0, 0);
+            Vertex(p + right - up, 1, 0);
+            Vertex(p + right + up, 1, 1);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private static void Vertex(Vector3 v, float u, float w)
     {
         Rlgl.TexCoord2f(u, w);
@@ -299,6 +358,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
         _targets.Clear();
         _plates.Dispose();
+        _panels.Dispose();
         _resources.Dispose();
     }
 }

@@ -36,13 +36,20 @@ internal sealed class UIRenderer : IDisposable
     /// <summary>Whether anything of the UI shows (otherwise the window shows its banner).</summary>
     public bool HasContent(UIRoot root) => root.Children.Any(c => c.IsVisibleEffective);
 
-    /// <summary>Before drawing: layout and text textures. Runs outside any render target.</summary>
-    public void Prepare(UIRoot root)
+    /// <summary>
+    /// Before drawing: layout and text textures, also of the UI trees outside the root that draw this frame
+    /// (world-space panels). Runs outside any render target.
+    /// </summary>
+    public void Prepare(UIRoot root, IReadOnlyList<UIObject>? detached = null)
     {
         root.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         root.Validate();
         _text.BeginFrame();
         PrepareTree(root);
+        foreach (var tree in detached ?? [])
+        {
+            PrepareTree(tree);
+        }
         _text.RenderChanged();
         _text.Sweep();
     }
@@ -82,6 +89,15 @@ internal sealed class UIRenderer : IDisposable
     {
         Rlgl.DisableBackfaceCulling();
         DrawTree(root, 1f, null);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws a UI tree that is not on the stage onto the current target, at its own origin.</summary>
+    public void DrawDetached(UIObject tree)
+    {
+        Rlgl.DisableBackfaceCulling();
+        DrawTree(tree, 1f, null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

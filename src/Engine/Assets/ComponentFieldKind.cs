@@ -19,4 +19,6 @@ public enum ComponentFieldKind
     Entry,
     /// <summary>{"object": "path"} or null: an object of the same tree, by the path of child names.</summary>
     Object,
+    /// <summary>{"material": "name"} or {"material": "name", "color": colour}: a material of its own with the main colour.</summary>
+    Material,
 }

@@ -42,6 +42,13 @@ public sealed class ComponentFields<T> where T : Component
         return this;
     }
 
+    /// <summary>A material made from the data; every built or copied component gets a copy of its own.</summary>
+    public ComponentFields<T> Material(string name, Func<T, Material?> get, Action<T, Material?> set)
+    {
+        _type.Add(new ComponentField(name, ComponentFieldKind.Material, false, null, (c, v) => set((T)c, (Material?)v), c => get((T)c)));
+        return this;
+    }
+
     public ComponentFields<T> Numbers(string name, Func<T, float[]?> get, Action<T, float[]> set) => List(name, ComponentFieldKind.Number, get, set);
 
     public ComponentFields<T> Integers(string name, Func<T, int[]?> get, Action<T, int[]> set) => List(name, ComponentFieldKind.Integer, get, set);

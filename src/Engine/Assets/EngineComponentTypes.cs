@@ -24,7 +24,8 @@ public static class EngineComponentTypes
         .Register<MeshRenderer>("MeshRenderer", f => f
             .Entry("model", (c, e) => c.model = new ModelAsset(e.Path, e.Bytes))
             .Entry("texture", (c, e) => c.texture = Texture2D.FromPng(e.Path, e.Bytes))
-            .Colour("color", (c, v) => c.color = Colour(v)))
+            .Colour("color", (c, v) => c.color = Colour(v))
+            .Material("material", c => c.material, (c, v) => c.material = v))
         .Register<BoxCollider>("BoxCollider", f => f
             .Vector("center", (c, v) => c.center = v)
             .Vector("size", (c, v) => c.size = v))
@@ -39,7 +40,22 @@ public static class EngineComponentTypes
         .Register<TouchCamera>("TouchCamera", f => f
             .Number("CamZoomMin", (c, v) => c.CamZoomMin = v)
             .Number("CamZoomMax", (c, v) => c.CamZoomMax = v)
-            .Number("ZoomStep", (c, v) => c.ZoomStep = v));
+            .Number("ZoomStep", (c, v) => c.ZoomStep = v)
+            .Bool("ZoomByFieldOfView", (c, v) => c.ZoomByFieldOfView = v))
+        .Register<Animation>("Animation", f => f
+            .Text("clip", (c, v) => c.clip = v)
+            .Enum<WrapMode>("wrapMode", (c, v) => c.wrapMode = v))
+        .Register<AnimationClip>("AnimationClip", f => f
+            .Text("name", (c, v) => c.clipName = v)
+            .Number("length", (c, v) => c.length = v)
+            .Enum<WrapMode>("wrapMode", (c, v) => c.wrapMode = v)
+            .Numbers("times", c => c.times, (c, v) => c.times = v)
+            .Vectors("positions", c => c.positions, (c, v) => c.positions = v)
+            .Vectors("rotations", c => c.rotations, (c, v) => c.rotations = v))
+        .Register<UIPanel>("UIPanel", f => f
+            .Text("packageName", (c, v) => c.packageName = v)
+            .Text("componentName", (c, v) => c.componentName = v)
+            .Number("height", (c, v) => c.height = v));
 
     private static UIColor Colour(Vector4 v)
     {

@@ -80,5 +80,10 @@ internal static class TemplateBuilder
     };
 
     // Each built component gets its own arrays, so that changing one instance's list leaves the others alone.
-    private static object? CopyList(object? value) => value is Array a ? a.Clone() : value;
+    private static object? CopyList(object? value) => value switch
+    {
+        Array a => a.Clone(),
+        Material m => m.Clone(),
+        _ => value,
+    };
 }

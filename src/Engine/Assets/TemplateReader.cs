@@ -181,6 +181,8 @@ internal sealed class TemplateReader
                     throw new AssetFormatException($"{where}: '{text}' is not a {field.EnumType!.Name}");
                 }
                 return Enum.Parse(field.EnumType!, text, false);
+            case ComponentFieldKind.Material:
+                return MaterialValue(v, where);
             case ComponentFieldKind.Entry:
                 var entryPath = Tagged(v, "entry", where);
                 return _entry(entryPath) ?? throw new AssetFormatException($"{where}: the package has no entry '{entryPath}'");
@@ -241,6 +243,21 @@ internal sealed class TemplateReader
             packed = (packed << 8) | 0xFF;
         }
         return new Vector4((packed >> 24) / 255f, ((packed >> 16) & 0xFF) / 255f, ((packed >> 8) & 0xFF) / 255f, (packed & 0xFF) / 255f);
+    }
+
+    private static Material MaterialValue(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("material", out var name) || name.ValueKind != JsonValueKind.String
+            || v.EnumerateObject().Any(p => p.Name is not ("material" or "color")))
+        {
+            throw Wrong(where, "{\"material\": \"...\"} with an optional \"color\"");
+        }
+        var material = new Material(name.GetString()!);
+        if (v.TryGetProperty("color", out var colour))
+        {
+            material.color = Colour(colour, where);
+        }
+        return material;
     }
 
     private static string Tagged(JsonElement v, string key, string where)

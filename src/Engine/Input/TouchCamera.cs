@@ -23,11 +23,25 @@ public sealed class TouchCamera : Component
 
     public bool DragSuspended { get; set; }
 
-    /// <summary>The camera's height above the ground, kept within the limits.</summary>
+    /// <summary>The zoom is the camera's vertical field of view in degrees instead of its height.</summary>
+    public bool ZoomByFieldOfView { get; set; }
+
+    /// <summary>The camera's height above the ground (or its field of view), kept within the limits.</summary>
     public float CamZoom
     {
-        get => transform.position.Y - GroundLevel;
-        set => SetHeight(Math.Clamp(value, CamZoomMin, MathF.Max(CamZoomMin, CamZoomMax)));
+        get => ZoomByFieldOfView ? GetComponent<Camera>()?.fieldOfView ?? 0 : transform.position.Y - GroundLevel;
+        set
+        {
+            var zoom = Math.Clamp(value, CamZoomMin, MathF.Max(CamZoomMin, CamZoomMax));
+            if (!ZoomByFieldOfView)
+            {
+                SetHeight(zoom);
+            }
+            else if (GetComponent<Camera>() is { } camera)
+            {
+                camera.fieldOfView = zoom;
+            }
+        }
     }
 
     private TouchInputController? _input;

@@ -254,6 +254,10 @@ public sealed class GameObject
                 {
                     field.Set(c, array.Clone());
                 }
+                else if (value is Material material)
+                {
+                    field.Set(c, material.Clone());
+                }
             }
         }
         c.gameObject.Host.Scenes.ComponentAdded(c);

@@ -91,4 +91,30 @@ public class TemplateTests
         Assert.Null(GameObject.Find("Camera"));
         Assert.False(engine.Host.Scenes.HasScene("city_base_main"));
     }
+
+    private const string MaterialTemplate = """
+        { "name": "Slot", "components": [ { "type": "MeshRenderer", "fields": {
+            "material": { "material": "stone", "color": [0.5, 0.25, 1, 1] } } } ] }
+        """;
+
+    [Fact]
+    public void A_material_named_in_the_data_is_each_instances_own_and_a_bad_one_fails_the_load()
+    {
+        using var engine = new TestEngine();
+        var fixture = new PackageFixture { Package = "slot" };
+        fixture.Add("assets/build/slot.prefab", "template", "slot.prefab", MaterialTemplate);
+        var template = AssetBundle.LoadFromMemory(fixture.Build(), "slot").LoadAsset<GameObject>("assets/build/slot.prefab")!;
+
+        var first = GameObject.Instantiate(template).GetComponent<MeshRenderer>()!.material!;
+        var second = GameObject.Instantiate(template).GetComponent<MeshRenderer>()!.material!;
+        Assert.Equal(("stone", new Vector4(0.5f, 0.25f, 1, 1)), (first.name, first.color));
+        first.color = Vector4.One;
+        Assert.Equal(new Vector4(0.5f, 0.25f, 1, 1), second.color);
+
+        var bad = new PackageFixture { Package = "bad" };
+        bad.Add("assets/build/bad.prefab", "template", "bad.prefab", MaterialTemplate.Replace("\"material\": \"stone\"", "\"shader\": \"stone\""));
+        var errors = LogRecorder.Errors(engine.Host);
+        Assert.Null(AssetBundle.LoadFromMemory(bad.Build(), "bad").LoadAsset<GameObject>("assets/build/bad.prefab"));
+        Assert.Contains("\"material\"", Assert.Single(errors));
+    }
 }

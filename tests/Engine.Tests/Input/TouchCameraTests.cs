@@ -83,4 +83,34 @@ public sealed class TouchCameraTests : IDisposable
         var after = GroundAt(640, 360);
         Assert.True(Vector3.Distance(centre, after) < 1e-2f, $"{centre} moved to {after}");
     }
+
+    [Theory]
+    [InlineData(1, 28)]
+    [InlineData(-3, 36)]
+    [InlineData(20, 15)]
+    [InlineData(-20, 45)]
+    public void By_field_of_view_the_wheel_zooms_within_the_limits_and_leaves_the_camera_in_place(float steps, float fieldOfView)
+    {
+        _touch.ZoomByFieldOfView = true;
+        _touch.CamZoomMin = 15;
+        _touch.CamZoomMax = 45;
+        _touch.CamZoom = 30;
+        var at = _camera.transform.position;
+        _engine.Host.UIRoot.Wheel(new Vector2(640, 360), steps);
+        Assert.Equal((fieldOfView, fieldOfView), (_touch.CamZoom, _camera.fieldOfView));
+        Assert.Equal(at, _camera.transform.position);
+    }
+
+    [Fact]
+    public void A_disabled_touch_camera_neither_pans_nor_zooms()
+    {
+        var before = _camera.transform.position;
+        _touch.enabled = false;
+        Drag((640, 360), (700, 360), (760, 360));
+        _engine.Host.UIRoot.Wheel(new Vector2(640, 360), 3);
+        Assert.Equal(before, _camera.transform.position);
+        _touch.enabled = true;
+        Drag((640, 360), (700, 360), (760, 360));
+        Assert.NotEqual(before, _camera.transform.position);
+    }
 }

@@ -68,7 +68,13 @@ public sealed class WorldGame : IDisposable
         server.Answer(HeadProto, 0, f => WorldReplies.Heads(f, World.Heads));
         server.Answer(CityInfo, 0, f => WorldReplies.CityInfo(f, World.City));
         server.Answer(BuildingBaseInfo, 0, f => WorldReplies.BuildingBase(f, World.Buildings));
-        server.Answer(BuildingInfo, 0, f => WorldReplies.BuildingInfo(f, World.Buildings));
+        server.Answer(BuildingInfo, 0, f =>
+        {
+            lock (_gate)
+            {
+                WorldReplies.BuildingInfo(f, World.Buildings);
+            }
+        });
         server.Answer(MailInfo, 0, f => WorldReplies.Mail(f, World.Mail));
         server.Answer(ArmyBase, 0, f => WorldReplies.ArmyBases(f, World.ArmyBases));
         server.Answer(ArmyProto, 0, f => WorldReplies.Armies(f, World.Armies));
@@ -249,7 +255,7 @@ public sealed class WorldGame : IDisposable
             var p = push;
             Repeat(connection, p.AfterSeconds, p.EverySeconds, () => p.Notice != null
                 ? Push(ServerNotice).String(p.Notice)
-                : Push(Refresh).Int(p.RefreshId), token);
+                : p.LevelUp != 0 ? LevelUp(p.LevelUp) : Push(Refresh).Int(p.RefreshId), token);
         }
     }
 
@@ -281,6 +287,21 @@ public sealed class WorldGame : IDisposable
         }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         token.Register(() => timer.Dispose());
         timer.Change(Remaining(due), Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Raises a slot's level by one (not past its highest) and gives the building reply to push.</summary>
+    public FrameBuilder LevelUp(int slotId)
+    {
+        var f = Push(BuildingInfo);
+        lock (_gate)
+        {
+            if (World.Buildings.FirstOrDefault(b => b.Id == slotId) is { } slot)
+            {
+                slot.Level = slot.MaxLevel > 0 ? Math.Min(slot.Level + 1, slot.MaxLevel) : slot.Level + 1;
+            }
+            WorldReplies.BuildingInfo(f, World.Buildings);
+        }
+        return f;
     }
 
     private static async Task SendQuietlyAsync(PeerConnection connection, FrameBuilder frame)

@@ -4,7 +4,8 @@ namespace Vorn.TestPeer;
 
 /// <summary>
 /// A push on the schedule that starts when the player is in (the first heartbeat request): a server notice
-/// (503) when <see cref="Notice"/> is set, otherwise a refresh (502) naming <see cref="RefreshId"/>.
+/// (503) when <see cref="Notice"/> is set; a building's upgrade when <see cref="LevelUp"/> names a slot (its level
+/// goes up by one and the building reply 5002 is pushed); otherwise a refresh (502) naming <see cref="RefreshId"/>.
 /// </summary>
 public sealed class WorldPush
 {
@@ -20,4 +21,8 @@ public sealed class WorldPush
 
     [JsonPropertyName("refreshId")]
     public int RefreshId { get; set; }
+
+    /// <summary>The slot id whose level the push raises; 0 for none.</summary>
+    [JsonPropertyName("levelUp")]
+    public int LevelUp { get; set; }
 }

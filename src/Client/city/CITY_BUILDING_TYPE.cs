@@ -1,0 +1,54 @@
+/// <summary>The slot ids: buildings 1 to 20, facilities 101 to 130 (the scripts read and may change them).</summary>
+public class CITY_BUILDING_TYPE
+{
+    public static int BUILD_1 = 1;
+    public static int BUILD_2 = 2;
+    public static int BUILD_3 = 3;
+    public static int BUILD_4 = 4;
+    public static int BUILD_5 = 5;
+    public static int BUILD_6 = 6;
+    public static int BUILD_7 = 7;
+    public static int BUILD_8 = 8;
+    public static int BUILD_9 = 9;
+    public static int BUILD_10 = 10;
+    public static int BUILD_11 = 11;
+    public static int BUILD_12 = 12;
+    public static int BUILD_13 = 13;
+    public static int BUILD_14 = 14;
+    public static int BUILD_15 = 15;
+    public static int BUILD_16 = 16;
+    public static int BUILD_17 = 17;
+    public static int BUILD_18 = 18;
+    public static int BUILD_19 = 19;
+    public static int BUILD_20 = 20;
+    public static int FACILITIES_1 = 101;
+    public static int FACILITIES_2 = 102;
+    public static int FACILITIES_3 = 103;
+    public static int FACILITIES_4 = 104;
+    public static int FACILITIES_5 = 105;
+    public static int FACILITIES_6 = 106;
+    public static int FACILITIES_7 = 107;
+    public static int FACILITIES_8 = 108;
+    public static int FACILITIES_9 = 109;
+    public static int FACILITIES_10 = 110;
+    public static int FACILITIES_11 = 111;
+    public static int FACILITIES_12 = 112;
+    public static int FACILITIES_13 = 113;
+    public static int FACILITIES_14 = 114;
+    public static int FACILITIES_15 = 115;
+    public static int FACILITIES_16 = 116;
+    public static int FACILITIES_17 = 117;
+    public static int FACILITIES_18 = 118;
+    public static int FACILITIES_19 = 119;
+    public static int FACILITIES_20 = 120;
+    public static int FACILITIES_21 = 121;
+    public static int FACILITIES_22 = 122;
+    public static int FACILITIES_23 = 123;
+    public static int FACILITIES_24 = 124;
+    public static int FACILITIES_25 = 125;
+    public static int FACILITIES_26 = 126;
+    public static int FACILITIES_27 = 127;
+    public static int FACILITIES_28 = 128;
+    public static int FACILITIES_29 = 129;
+    public static int FACILITIES_30 = 130;
+}
