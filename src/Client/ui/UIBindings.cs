@@ -20,6 +20,7 @@ public static class UIBindings
         .Add(typeof(TweenUtils))
         .Add<System.Numerics.Vector2>("Vector2")
         .Add<System.Numerics.Vector3>("Vector3")
+        .Add<System.Numerics.Vector4>("Vector4")
         .Add<Radar>()
         .Add<RTT_Pos>()
         .Add<RenderImage>()
