@@ -153,10 +153,10 @@ public static class Program
             w.Box(new Vector3(0, -0.15f, -0.05f), new Vector3(1.6f, 0.15f, 0.05f), blade, blade);
             w.Box(new Vector3(-1.6f, -0.15f, -0.05f), new Vector3(0, 0.15f, 0.05f), blade, blade);
         });
-        // A belt: one flat strip whose picture repeats eight times along x.
+        // A belt: one flat strip whose picture repeats seven times along x.
         yield return ("belt", w => w.TexturedFace(Vector3.UnitY, Rgb(255, 255, 255),
-            [new Vector3(-6, 0.02f, 0.6f), new Vector3(6, 0.02f, 0.6f), new Vector3(6, 0.02f, -0.6f), new Vector3(-6, 0.02f, -0.6f)],
-            [new Vector2(0, 0), new Vector2(8, 0), new Vector2(8, 1), new Vector2(0, 1)]));
+            [new Vector3(-5, 0.02f, 0.6f), new Vector3(5, 0.02f, 0.6f), new Vector3(5, 0.02f, -0.6f), new Vector3(-5, 0.02f, -0.6f)],
+            [new Vector2(0, 0), new Vector2(7, 0), new Vector2(7, 1), new Vector2(0, 1)]));
         // A flat five-pointed star lying on its cell.
         yield return ("star", w => Star(w, 0.5f, 0.2f, 0.03f, Rgb(250, 204, 40)));
     }

@@ -115,11 +115,11 @@ internal static class SceneContent
         roots.Add(Prop("Balloon", "Balloon", new Vector3(-8, 4, -16), p));
         roots.Add(Prop("Hunt", "Hunt", new Vector3(8, 0.5f, -21), p));
         // A windmill whose blades turn, and a belt whose stripes run, before the buildings.
-        var mill = new SceneNode("windmill") { Position = new Vector3(-9, 0, -23) }.Model(p + "building.glb");
+        var mill = new SceneNode("windmill") { Position = new Vector3(-4.5f, 0, -21.3f) }.Model(p + "building.glb");
         mill.Add(new SceneNode("blades") { Position = new Vector3(0, 3.2f, -1.3f) }.Model(p + "blades.glb")
             .Component("Rotator", new JsonObject { ["rotationVector"] = new JsonArray(0f, 0f, 90f) }));
         roots.Add(mill);
-        roots.Add(new SceneNode("belt") { Position = new Vector3(-1, 0, -24.5f) }
+        roots.Add(new SceneNode("belt") { Position = new Vector3(-2, 0, -23.3f) }
             .Component("MeshRenderer", new JsonObject
             {
                 ["model"] = new JsonObject { ["entry"] = p + "belt.glb" },

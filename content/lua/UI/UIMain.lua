@@ -1,5 +1,5 @@
 -- The main HUD: the player's level, power and diamonds, the city's population and energy, the server's name,
--- and a button that switches between the city and the world map. It reads the records the client keeps.
+-- a button that switches between the city and the world map, and one that opens the officer page. It reads the records the client keeps.
 local UIPackage = Vorn.Engine.UI.UIPackage
 local AppConst = Stavix.AppConst
 
@@ -95,6 +95,9 @@ function M.OnInit(w)
     if GameThread ~= nil then
       GameThread:SwitchMap()
     end
+  end)
+  content:GetChild("btn_officers").OnClick:Add(function()
+    UIManager.NewOpenUI("UIOfficerInfo")
   end)
   FrameEvents.AddUpdate(function(dt)
     since = since + dt
