@@ -24,13 +24,13 @@ function M.FirstOfficer()
     end
   end
   local sample = OfficerRecord.New()
-  sample.Name = "Mara Voss"
+  sample.Name = "Sample officer"
   sample.ArtRes = "officer_01"
-  sample.Level = 12
-  sample.Quailty = 4
-  sample.Attack = 86
-  sample.Defence = 64
-  sample.LeaderShip = 72
+  sample.Level = 10
+  sample.Quailty = 3
+  sample.Attack = 50
+  sample.Defence = 50
+  sample.LeaderShip = 50
   return sample
 end
 
@@ -92,9 +92,42 @@ function M.OnShown(w)
   M.Fill(M.FirstOfficer())
 end
 
+-- The city's officer list (message 9001): the page asks for it when it opens in a game.
+M.OFFICER_LIST = 9001
+
+-- The list's reply: a count, then per officer id, name, art, level, quality, enhanced army class, attack,
+-- defence, leadership and whether in a formation. It replaces the city's officer records.
+function M.OnOfficerList(msg)
+  local list = CityInfoIns.DirOfficerList
+  list:Clear()
+  local n = msg:ReadInt()
+  for _ = 1, n do
+    local o = OfficerRecord.New()
+    o.ID = msg:ReadLong()
+    o.Name = msg:ReadString()
+    o.ArtRes = msg:ReadString()
+    o.Level = msg:ReadInt()
+    o.Quailty = msg:ReadInt()
+    o.EnhanceArmyType = msg:ReadByte()
+    o.Attack = msg:ReadInt()
+    o.Defence = msg:ReadInt()
+    o.LeaderShip = msg:ReadInt()
+    o.InFormation = msg:ReadByte()
+    list:Add(o.ID, o)
+  end
+  if M.window ~= nil and M.window.IsShowing then
+    M.Fill(M.FirstOfficer())
+  end
+end
+
 function M.Open()
   UIManager.PageWindow(M, "UIOfficerInfo")
   M.window:Show()
+  if GameThread ~= nil then
+    local msg = Vorn.Net.CNetMessage.New()
+    msg.MessageID = M.OFFICER_LIST
+    GameThread:SendMessage(msg)
+  end
 end
 
 function M.Hide()
