@@ -79,7 +79,7 @@ public class VConnection : Component
         instance.transform.localPosition = System.Numerics.Vector3.Zero;
         instance.transform.localScale = System.Numerics.Vector3.One;
         instance.transform.localRotation = System.Numerics.Quaternion.Identity;
-        SetLayer(instance.transform, anchor.gameObject.layer);
+        instance.SetLayerRecursively(anchor.gameObject.layer);
         loadedCount++;
         if (loadedCount == connections.Length)
         {
@@ -99,12 +99,4 @@ public class VConnection : Component
         holder!.SetNativeObject(Wrapper);
     }
 
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.gameObject.layer = layer;
-        foreach (var child in t.Children)
-        {
-            SetLayer(child, layer);
-        }
-    }
 }

@@ -69,7 +69,7 @@ public sealed class GoWrapper
         }
         EnsureRoot();
         target.transform.SetParent(_root!.transform, false);
-        SetLayer(target.transform, RestLayer);
+        target.SetLayerRecursively(RestLayer);
     }
 
     /// <summary>Makes <paramref name="holder"/> show the wrapped object (none leaves the current holder).</summary>
@@ -171,7 +171,7 @@ public sealed class GoWrapper
             return;
         }
         Frame(target);
-        SetLayer(target.transform, WrapLayer);
+        target.SetLayerRecursively(WrapLayer);
         try
         {
             _camera.targetTexture = _texture;
@@ -179,7 +179,7 @@ public sealed class GoWrapper
         }
         finally
         {
-            SetLayer(target.transform, RestLayer);
+            target.SetLayerRecursively(RestLayer);
         }
     }
 
@@ -199,12 +199,4 @@ public sealed class GoWrapper
         _camera.farClipPlane = distance + radius * 2;
     }
 
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.gameObject.layer = layer;
-        foreach (var child in t.Children)
-        {
-            SetLayer(child, layer);
-        }
-    }
 }

@@ -67,7 +67,7 @@ public class RenderImage
         modelRoot.SetParent(_root, false);
         _background = new GameObject(host, "background").transform;
         _background.SetParent(_root, false);
-        SetLayer(_root, HIDDEN_LAYER);
+        _root.gameObject.SetLayerRecursively(HIDDEN_LAYER);
         holder.OnAddedToStage.Add(_added);
         holder.OnRemovedFromStage.Add(_removed);
         if (holder.OnStage)
@@ -265,7 +265,7 @@ public class RenderImage
         {
             return;
         }
-        SetLayer(_root, RENDER_LAYER);
+        _root.gameObject.SetLayerRecursively(RENDER_LAYER);
         try
         {
             _camera.targetTexture = _renderTexture;
@@ -273,16 +273,8 @@ public class RenderImage
         }
         finally
         {
-            SetLayer(_root, HIDDEN_LAYER);
+            _root.gameObject.SetLayerRecursively(HIDDEN_LAYER);
         }
     }
 
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.gameObject.layer = layer;
-        foreach (var child in t.Children)
-        {
-            SetLayer(child, layer);
-        }
-    }
 }
