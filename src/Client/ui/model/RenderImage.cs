@@ -11,6 +11,8 @@ public class RenderImage
     public const int RENDER_LAYER = 0;
     public const int HIDDEN_LAYER = 10;
     public const string CameraTemplate = "RenderTexture/RenderImageCamera";
+    /// <summary>The program of the backdrop: it draws its mesh's corners straight onto the view.</summary>
+    public const string FullScreenShader = "Game/FullScreen";
 
     public Transform modelRoot;
 
@@ -116,8 +118,6 @@ public class RenderImage
     public void StartRotate(float delta) => _rotating = delta;
 
     public void StopRotate() => _rotating = 0;
-
-    public const string FullScreenShader = "Game/FullScreen";
 
     public void SetBackground(UIObject image) => SetBackground(image, null);
 
