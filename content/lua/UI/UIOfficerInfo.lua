@@ -9,6 +9,7 @@ local content, view, show = nil, nil, nil
 
 local RADIUS = 230
 local FILL = Vector4.New(0.95, 0.72, 0.2, 1)
+local LABELS = { "Attack", "Defence", "Leadership", "Level", "Quality" }
 
 -- The model of an officer's art name.
 local function modelPath(art)
@@ -56,7 +57,12 @@ function M.Fill(officer)
     return
   end
   content:GetChild("text_name").Text = officer.Name or ""
-  content:GetChild("text_level").Text = "Level " .. tostring(officer.Level)
+  content:GetChild("text_rank").Text = tostring(officer.Level)
+  content:GetChild("text_level").Text = "Level " .. tostring(officer.Level) .. ", quality " .. tostring(officer.Quailty)
+  local shown = { officer.Attack, officer.Defence, officer.LeaderShip, officer.Level, officer.Quailty }
+  for i, name in ipairs(LABELS) do
+    content:GetChild("label_" .. (i - 1)).Text = name .. " " .. tostring(shown[i])
+  end
   content:GetChild("quality").Url = UITools.GetColorByQuality(officer.Quailty) or ""
   view:LoadModel(modelPath(officer.ArtRes or "officer_01"))
   view:StartRotate(2)
