@@ -88,9 +88,11 @@ public sealed class GoWrapper
         int w = (int)holder.Width, h = (int)holder.Height;
         if (w <= 0 || h <= 0)
         {
-            _host.Log.Write(LogType.Error, $"GoWrapper: the holder {holder.Name} is {w} x {h}; drawing into 1 x 1");
+            w = Math.Max(1, w);
+            h = Math.Max(1, h);
+            _host.Log.Write(LogType.Error, $"GoWrapper: the holder {holder.Name} is {holder.Width} x {holder.Height}; drawing into {w} x {h}");
         }
-        _texture = new RenderTexture(Math.Max(1, w), Math.Max(1, h));
+        _texture = new RenderTexture(w, h);
         _image = new UIImage { Name = "GoWrapper", NativeTexture = _texture.Texture };
         _image.SetSize(holder.Width, holder.Height);
         holder.NativeImage = _image;
