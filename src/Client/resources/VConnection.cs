@@ -98,5 +98,4 @@ public class VConnection : Component
         Wrapper.SetWrapTarget(gameObject, false);
         holder!.SetNativeObject(Wrapper);
     }
-
 }

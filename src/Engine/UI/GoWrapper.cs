@@ -200,5 +200,4 @@ public sealed class GoWrapper
         _camera.nearClipPlane = Math.Max(0.01f, distance - radius * 2);
         _camera.farClipPlane = distance + radius * 2;
     }
-
 }

@@ -276,5 +276,4 @@ public class RenderImage
             _root.gameObject.SetLayerRecursively(HIDDEN_LAYER);
         }
     }
-
 }
