@@ -49,7 +49,7 @@ public sealed class DesktopOptions
     /// <summary>Opens the on-screen log console from the start (in builds with the screen log).</summary>
     public bool Console { get; private set; }
 
-    public static readonly string[] PageNames = ["loading", "notice", "messagebox", "longtext", "hud"];
+    public static readonly string[] PageNames = ["loading", "notice", "messagebox", "longtext", "hud", "officer"];
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -170,5 +170,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--at screen|decompression|unpack|download|confirm|storage|error|enter] [--offline] [--free-bytes N] [--no-scene] [--diagnose] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--at screen|decompression|unpack|download|confirm|storage|error|enter] [--offline] [--free-bytes N] [--no-scene] [--diagnose] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud|officer ...]";
 }

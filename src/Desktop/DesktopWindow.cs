@@ -68,7 +68,7 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetContentScaleFactor(DesignWidth, DesignHeight);
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
-        _scene = new SceneRenderer(_host, _ui.Fonts) { UI = _ui };
+        _scene = new SceneRenderer(_host, _ui.Fonts, _ui.Textures) { UI = _ui };
         _gui = new GUIRenderer(_ui.Text);
         _input.Script = _options.Input;
         _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));

@@ -31,7 +31,7 @@ public class SceneDrawingTests
     public void A_camera_draws_only_its_layers_into_a_texture_that_a_UI_loader_shows_and_plates_are_laid_out_only_on_change() =>
         UIDrawingTests.InWindow((host, ui) =>
         {
-            using var scene = new SceneRenderer(host, ui.Fonts);
+            using var scene = new SceneRenderer(host, ui.Fonts, ui.Textures);
             Assert.True(ShippedPackages.UnpackIntoDataFolder()); // the packages ship inside the archive
             var package = Stavix.Util.DataPath + "hex_worldmap.ab";
             var template = AssetBundle.LoadFromMemory(host, File.ReadAllBytes(package), "hex_worldmap").LoadAsset<GameObject>("assets/build/hex_worldmap.prefab")!;
@@ -88,7 +88,7 @@ public class SceneDrawingTests
     public void A_world_space_panel_is_drawn_into_its_texture_only_when_what_it_shows_changes() =>
         UIDrawingTests.InWindow((host, ui) =>
         {
-            using var scene = new SceneRenderer(host, ui.Fonts) { UI = ui };
+            using var scene = new SceneRenderer(host, ui.Fonts, ui.Textures) { UI = ui };
             const string package = """
                 { "name": "city", "items": [ { "name": "plate", "type": "component", "width": 120, "height": 40, "children": [
                   { "type": "graph", "name": "bg", "width": 120, "height": 40, "fill": "#FF0000" },

@@ -174,7 +174,7 @@ internal static class CityArt
 
     /// <summary>The models the scene's package carries.</summary>
     public static string[] SceneModels() =>
-        new[] { "ground", "cube", "city_shadow" }
+        new[] { "ground", "cube", "city_shadow", "blades", "belt", "belt.png" }
             .Concat(Enumerable.Range(1, 20).Select(i => $"city_building_{i}"))
             .Concat(Enumerable.Range(0, 5).Select(i => $"city_facility_{i}")).ToArray();
 
@@ -200,6 +200,20 @@ internal static class CityArt
         roots.Add(Prop("Gift", "Gift", new Vector3(3.9f, 0.25f, -20.8f), 0.5f));
         roots.Add(Prop("Balloon", "Balloon", new Vector3(-7.6f, 3f, -14f), 0.7f));
         roots.Add(Prop("Hunt", "Hunt", new Vector3(4.6f, 0.3f, -12.6f), 0.6f));
+        // A windmill whose blades turn beside the buildings, and a belt whose stripes run before them.
+        var mill = new SceneNode("windmill") { Position = new Vector3(-9.6f, 1.5f, -18.5f), Scale = new Vector3(0.9f, 3f, 0.9f) }
+            .Model(Package + "cube.glb");
+        roots.Add(mill);
+        roots.Add(new SceneNode("blades") { Position = new Vector3(-9.6f, 2.8f, -19.1f), Scale = new Vector3(0.8f) }
+            .Model(Package + "blades.glb")
+            .Component("Rotator", new JsonObject { ["rotationVector"] = new JsonArray(0f, 0f, 90f) }));
+        roots.Add(new SceneNode("belt") { Position = new Vector3(-2, 0, -21.8f), Scale = new Vector3(0.8f, 1f, 0.6f) }
+            .Component("MeshRenderer", new JsonObject
+            {
+                ["model"] = new JsonObject { ["entry"] = Package + "belt.glb" },
+                ["texture"] = new JsonObject { ["entry"] = Package + "belt.png" },
+            })
+            .Component("TextureAnimation", new JsonObject { ["scrollSpeed"] = 0.5f }));
         return roots.ToArray();
     }
 

@@ -30,7 +30,12 @@ public static class Program
             File.WriteAllBytes(Path.Combine(update, file), png);
             Console.WriteLine($"PlaceholderArt: {Path.Combine(update, file)}");
         }
-        var pictures = new Dictionary<string, byte[]> { ["hex_outline.png"] = WorldMapArt.HexOutline() };
+        var pictures = new Dictionary<string, byte[]>
+        {
+            ["hex_outline.png"] = WorldMapArt.HexOutline(),
+            // A conveyor belt's stripes; the strip scrolls them sideways.
+            ["belt.png"] = PngWriter.Encode(64, 16, (x, y) => x % 32 < 12 ? ((byte)236, (byte)196, (byte)60, (byte)255) : ((byte)58, (byte)54, (byte)50, (byte)255)),
+        };
         foreach (var (path, json, used) in SceneContent.All())
         {
             var file = Path.Combine(assets, path);
@@ -118,6 +123,52 @@ public static class Program
         {
             yield return model;
         }
+        // The officer: boots, legs, a blue tunic with a gold belt, arms, a head under a red-plumed helmet, facing -z.
+        var skin = Rgb(232, 190, 150);
+        var tunic = Rgb(46, 86, 168);
+        var gold = Rgb(214, 170, 56);
+        var iron = Rgb(150, 156, 170);
+        yield return ("officer_body", w =>
+        {
+            w.Box(new Vector3(-0.34f, 0, -0.16f), new Vector3(-0.06f, 0.2f, 0.16f), Rgb(60, 40, 30), Rgb(60, 40, 30));
+            w.Box(new Vector3(0.06f, 0, -0.16f), new Vector3(0.34f, 0.2f, 0.16f), Rgb(60, 40, 30), Rgb(60, 40, 30));
+            w.Box(new Vector3(-0.32f, 0.2f, -0.12f), new Vector3(-0.08f, 0.85f, 0.12f), Rgb(70, 70, 84), Rgb(70, 70, 84));
+            w.Box(new Vector3(0.08f, 0.2f, -0.12f), new Vector3(0.32f, 0.85f, 0.12f), Rgb(70, 70, 84), Rgb(70, 70, 84));
+            w.Box(new Vector3(-0.42f, 0.85f, -0.2f), new Vector3(0.42f, 1.55f, 0.2f), tunic, tunic);
+            w.Box(new Vector3(-0.44f, 0.9f, -0.22f), new Vector3(0.44f, 1.0f, 0.22f), gold, gold);
+            w.Box(new Vector3(-0.62f, 0.9f, -0.12f), new Vector3(-0.44f, 1.5f, 0.12f), tunic, tunic);
+            w.Box(new Vector3(0.44f, 0.9f, -0.12f), new Vector3(0.62f, 1.5f, 0.12f), tunic, tunic);
+            w.Box(new Vector3(-0.2f, 1.55f, -0.2f), new Vector3(0.2f, 1.95f, 0.2f), skin, skin);
+            w.Box(new Vector3(-0.24f, 1.85f, -0.24f), new Vector3(0.24f, 2.0f, 0.24f), iron, iron);
+            w.Pyramid(new Vector3(-0.08f, 2.0f, -0.1f), new Vector3(0.08f, 2.0f, 0.2f), 2.35f, Rgb(200, 40, 40));
+        });
+        // A sword held upright: a long steel blade over a gold guard and grip.
+        yield return ("officer_sword", w =>
+        {
+            w.Box(new Vector3(-0.04f, -0.15f, -0.04f), new Vector3(0.04f, 0.1f, 0.04f), Rgb(90, 60, 40), Rgb(90, 60, 40));
+            w.Box(new Vector3(-0.16f, 0.1f, -0.05f), new Vector3(0.16f, 0.16f, 0.05f), gold, gold);
+            w.Box(new Vector3(-0.05f, 0.16f, -0.02f), new Vector3(0.05f, 1.1f, 0.02f), Rgb(220, 226, 236), Rgb(190, 196, 210));
+        });
+        // A banner on a pole behind the back: a green flag with a gold stripe.
+        yield return ("officer_banner", w =>
+        {
+            w.Box(new Vector3(-0.03f, -0.5f, -0.03f), new Vector3(0.03f, 1.2f, 0.03f), Rgb(110, 80, 50), Rgb(110, 80, 50));
+            w.Box(new Vector3(0.03f, 0.6f, -0.02f), new Vector3(0.6f, 1.15f, 0.02f), Rgb(40, 140, 70), Rgb(40, 140, 70));
+            w.Box(new Vector3(0.03f, 0.82f, -0.03f), new Vector3(0.6f, 0.9f, 0.03f), gold, gold);
+        });
+        // A windmill's four blades in the x-y plane, turning about z.
+        yield return ("blades", w =>
+        {
+            var blade = Rgb(236, 230, 214);
+            w.Box(new Vector3(-0.15f, 0, -0.05f), new Vector3(0.15f, 1.6f, 0.05f), blade, blade);
+            w.Box(new Vector3(-0.15f, -1.6f, -0.05f), new Vector3(0.15f, 0, 0.05f), Rgb(200, 60, 50), Rgb(200, 60, 50));
+            w.Box(new Vector3(0, -0.15f, -0.05f), new Vector3(1.6f, 0.15f, 0.05f), blade, blade);
+            w.Box(new Vector3(-1.6f, -0.15f, -0.05f), new Vector3(0, 0.15f, 0.05f), blade, blade);
+        });
+        // A belt: one flat strip whose picture repeats seven times along x.
+        yield return ("belt", w => w.TexturedFace(Vector3.UnitY, Rgb(255, 255, 255),
+            [new Vector3(-5, 0.02f, 0.6f), new Vector3(5, 0.02f, 0.6f), new Vector3(5, 0.02f, -0.6f), new Vector3(-5, 0.02f, -0.6f)],
+            [new Vector2(0, 0), new Vector2(7, 0), new Vector2(7, 1), new Vector2(0, 1)]));
         // A flat five-pointed star lying on its cell.
         yield return ("star", w => Star(w, 0.5f, 0.2f, 0.03f, Rgb(250, 204, 40)));
     }

@@ -42,6 +42,51 @@ internal static class SceneContent
         yield return ("Cross.prefab", new SceneNode("Cross").ToJson(), []);
         yield return ("Hex.prefab", new SceneNode("Hex").Model("Hex/battle_hex.glb").Component("HexComp").ToJson(), ["battle_hex"]);
         yield return ("Star.prefab", new SceneNode("Star").Model("Star/star.glb").ToJson(), ["star"]);
+        foreach (var model in OfficerModel())
+        {
+            yield return model;
+        }
+        // The model views' camera: the view's objects hang under the root, the camera stands before them.
+        var viewCamera = new SceneNode("RenderImageCamera");
+        viewCamera.Add(new SceneNode("Camera") { Position = new Vector3(0, 1.25f, -6.2f), Rotation = new Vector3(3, 0, 0) }.Component("Camera", new JsonObject
+        {
+            ["fieldOfView"] = 34f,
+            ["nearClipPlane"] = 0.3f,
+            ["farClipPlane"] = 20f,
+            ["clearFlags"] = "SolidColor",
+            ["backgroundColor"] = new JsonArray(0f, 0f, 0f, 0f),
+        }));
+        yield return ("RenderTexture/RenderImageCamera.prefab", viewCamera.ToJson(), []);
+    }
+
+    /// <summary>
+    /// The first officer's model: a body with a sword at the right hand and a banner at the back, both attached at
+    /// run time, the parts' sounds set by the model, and its place in model views ("default").
+    /// </summary>
+    private static IEnumerable<(string Path, JsonNode Json, string[] Models)> OfficerModel()
+    {
+        const string folder = "ArtResources/Models/officer_01/Prefab/";
+        var body = new SceneNode("officer_01").Model(folder + "officer_01/officer_body.glb")
+            .Component("VConnection", new JsonObject
+            {
+                ["connections.Point"] = new JsonArray(new JsonObject { ["object"] = "hand_r" }, new JsonObject { ["object"] = "back" }),
+                // Authored paths may use either separator.
+                ["connections.artPath"] = new JsonArray("ArtResources\\Models\\officer_01\\Prefab\\officer_01_sword", folder + "officer_01_banner"),
+            })
+            .Component("SoundModel")
+            .Component("RTT_Pos", new JsonObject
+            {
+                ["Data.UIName"] = new JsonArray("default"),
+                ["Data.ModelPath"] = new JsonArray(folder + "officer_01"),
+                ["Data.Pos"] = new JsonArray(new JsonArray(0f, 0f, 0f)),
+                ["Data.Rot"] = new JsonArray(new JsonArray(0f, 25f, 0f)),
+                ["Data.Scale"] = new JsonArray(new JsonArray(1f, 1f, 1f)),
+            });
+        body.Add(new SceneNode("hand_r") { Position = new Vector3(0.53f, 0.95f, -0.1f) });
+        body.Add(new SceneNode("back") { Position = new Vector3(-0.25f, 1.2f, 0.3f) });
+        yield return (folder + "officer_01.prefab", body.ToJson(), ["officer_body"]);
+        yield return (folder + "officer_01_sword.prefab", new SceneNode("officer_01_sword").Model(folder + "officer_01_sword/officer_sword.glb").Component("AniCallBack").ToJson(), ["officer_sword"]);
+        yield return (folder + "officer_01_banner.prefab", new SceneNode("officer_01_banner").Model(folder + "officer_01_banner/officer_banner.glb").Component("AniCallBack").ToJson(), ["officer_banner"]);
     }
 
     private static JsonObject Scene(params SceneNode[] roots) => new() { ["roots"] = new JsonArray(roots.Select(r => (JsonNode)r.ToJson()).ToArray()) };

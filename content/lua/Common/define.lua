@@ -12,8 +12,15 @@ require "GuideSection2"
 NpcTalkMgr = NpcTalkMgr or {}
 NpcTalkMgr.SetNoiseStateBySize = NpcTalkMgr.SetNoiseStateBySize or function(dis) end
 
--- Every message received in game comes here first; the sample scripts take none, so the client's own
--- handlers see them all.
+-- Every message received in game comes here first; the sample scripts take only the officer list, which the
+-- client's own handlers do not read, so those see every other message.
 function HandleMessage(msg)
+  if msg.MessageID == 9001 then
+    local page = UIManager.pages["UIOfficerInfo"]
+    if page ~= nil then
+      page.OnOfficerList(msg)
+    end
+    return true
+  end
   return false
 end

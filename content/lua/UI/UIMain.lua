@@ -1,6 +1,6 @@
 -- The main HUD: the player's level, power and diamonds, the city's population and energy, the server's name,
--- a button that switches between the city and the world map, and one that opens the account page. It reads the
--- records the client keeps.
+-- a button that switches between the city and the world map, one that opens the account page and one that opens
+-- the officer page. It reads the records the client keeps.
 local UIPackage = Vorn.Engine.UI.UIPackage
 local AppConst = Stavix.AppConst
 
@@ -99,6 +99,9 @@ function M.OnInit(w)
   end)
   content:GetChild("btn_account").OnClick:Add(function()
     UIManager.NewOpenUI("UIAccount")
+  end)
+  content:GetChild("btn_officers").OnClick:Add(function()
+    UIManager.NewOpenUI("UIOfficerInfo")
   end)
   FrameEvents.AddUpdate(function(dt)
     since = since + dt

@@ -1,10 +1,11 @@
+using System.Collections;
 using System.Numerics;
 using Vorn.Engine;
-using Vorn.Engine.UI;
 
 /// <summary>
 /// The tap feedback of scene objects: every active renderer with a main colour is set to the object's normal
-/// colour and tweened to the flash colour and back (0.3 s each way), on the UI toolkit's timer service.
+/// colour and tweened to the flash colour and back (0.3 s each way) by the engine's tweens, each flash with a
+/// short routine on the UI toolkit's timer service.
 /// </summary>
 public static class FlashColorUtils
 {
@@ -35,34 +36,28 @@ public static class FlashColorUtils
 
     private static void FlashColor(Renderer renderer, Vector4 startColor, Vector4 flashColor) => FlashColor(renderer, startColor, flashColor, 1);
 
-    /// <summary>One colour tween from the start colour to the flash colour and back, <paramref name="time"/> times.</summary>
+    /// <summary>
+    /// One colour tween from the start colour to the flash colour and back, <paramref name="time"/> times, begun at
+    /// once; its routine on the timer service waits 0.2 s and ends.
+    /// </summary>
     private static void FlashColor(Renderer renderer, Vector4 startColor, Vector4 flashColor, int time)
     {
         var host = renderer.Engine;
-        var loops = 2 * time;
-        var elapsed = 0f;
-        UITimerCallback? step = null;
-        step = _ =>
-        {
-            if (renderer.gameObject.IsDestroyed || renderer.material is not { } material)
+        host.Tweens.To(() => startColor, c =>
             {
-                host.Timers.Remove(step!);
-                return;
-            }
-            elapsed += host.Clock.deltaTime;
-            var loop = (int)(elapsed / FlashSeconds);
-            if (loop >= loops)
-            {
-                material.color = startColor;
-                host.Timers.Remove(step!);
-                return;
-            }
-            var p = (elapsed - loop * FlashSeconds) / FlashSeconds;
-            // Yoyo: every second loop runs the same tween backward.
-            var eased = UIEasing.Evaluate(UIEase.QuadOut, loop % 2 == 0 ? p : 1 - p);
-            material.color = Vector4.Lerp(startColor, flashColor, eased);
-        };
-        host.Timers.AddUpdate(step);
+                if (!renderer.gameObject.IsDestroyed && renderer.material is { } material)
+                {
+                    material.color = c;
+                }
+            }, flashColor, FlashSeconds)
+            .SetLoops(2 * time, LoopType.Yoyo)
+            .SetTarget(renderer);
+        host.Timers.StartRoutine(Linger());
+    }
+
+    private static IEnumerator Linger()
+    {
+        yield return 0.2f;
     }
 
     /// <summary>Equal within a squared distance of 1e-10 over the four components.</summary>

@@ -39,6 +39,7 @@ public class LuaMessageAgent
         Set("E_SORT_TYPE.Quqlity", E_SORT_TYPE.Quqlity);
         Set("E_SORT_TYPE.Level", E_SORT_TYPE.Level);
         Set("GameThread", iGameThread);
+        Set("GoWrapper", new Vorn.Engine.UI.GoWrapper());
         Set("UIMessageBox", new UIMessageBox());
         Set("UIPopupMsg", UIPopupMsg.Instance);
         Set("UnitsListInfo", new UnitsListInfo());

@@ -8,7 +8,15 @@ public class TextureAnimation : Component
 
     public Renderer? rend;
 
-    protected override void Start() => rend = GetComponent<Renderer>();
+    protected override void Start()
+    {
+        rend = GetComponent<Renderer>();
+        // A renderer from scene data draws without a material of its own until something needs one.
+        if (rend != null)
+        {
+            rend.material ??= new Material();
+        }
+    }
 
     protected override void Update()
     {

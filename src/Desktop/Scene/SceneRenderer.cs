@@ -20,15 +20,18 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     private readonly EngineHost _host;
     private readonly SceneResources _resources;
     private readonly PlateAtlas _plates;
+    private readonly TextureCache _pictures;
+    private readonly SceneShaders _shaders = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _order = new();
     private readonly List<(Texture2D Texture, Rectangle Source, TextPlate Plate)> _plateDraws = new();
     private readonly PanelTextures _panels = new();
     private readonly List<UIPanel> _panelDraws = new();
 
-    public SceneRenderer(EngineHost host, FontCache fonts)
+    public SceneRenderer(EngineHost host, FontCache fonts, TextureCache pictures)
     {
         _host = host;
+        _pictures = pictures;
         _resources = new SceneResources(host.Log);
         _plates = new PlateAtlas(host.UI.Fonts, fonts);
         host.CameraRenderer = this;
@@ -202,6 +205,9 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
                     case MeshRenderer { enabled: true, model: { } asset } mesh when !c.IsDestroyed:
                         DrawMesh(mesh, asset);
                         break;
+                    case MeshRenderer { enabled: true, material.shader: FullScreenShader } screen when !c.IsDestroyed:
+                        DrawFullScreen(screen, camera);
+                        break;
                     case TextPlate { enabled: true } plate when !c.IsDestroyed && _plates.Get(plate) is { } slot:
                         _plateDraws.Add((slot.Texture, slot.Source, plate));
                         break;
@@ -229,14 +235,82 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         if (renderer.texture is { } picture && _resources.GetTexture(picture) is { } texture && model.MeshCount > 0)
         {
             // The glTF loader puts a default material first; the mesh draws with the one it names.
-            var map = &model.Materials[model.MeshMaterial[0]].Maps[(int)MaterialMapIndex.Albedo];
+            var material = &model.Materials[model.MeshMaterial[0]];
+            var map = &material->Maps[(int)MaterialMapIndex.Albedo];
             var own = map->Texture;
+            var ownShader = material->Shader;
             map->Texture = texture;
+            // A moved main texture (a scrolling strip) draws through the offset program.
+            if (renderer.material is { } m && m.mainTextureOffset != Vector2.Zero && _shaders.Offset(Wrap(m.mainTextureOffset)) is { } offset)
+            {
+                material->Shader = offset;
+            }
             Raylib.DrawModel(model, Vector3.Zero, 1f, tint);
             map->Texture = own;
+            material->Shader = ownShader;
             return;
         }
         Raylib.DrawModel(model, Vector3.Zero, 1f, tint);
+    }
+
+    // One corner of a full-screen mesh: its picture coordinates into the region the picture has in its texture.
+    private static void Corner(Vorn.Engine.Mesh mesh, TextureRegion region, int i)
+    {
+        var t = region.Texture;
+        var uv = mesh.uv[i];
+        var v = mesh.vertices[i];
+        Rlgl.TexCoord2f((region.Source.X + uv.X * region.Source.Width) / t.Width, (region.Source.Y + uv.Y * region.Source.Height) / t.Height);
+        Rlgl.Vertex3f(v.X, v.Y, 0.9999f);
+    }
+
+    // The fraction of an offset: the picture repeats, and small numbers keep the coordinates precise.
+    private static Vector2 Wrap(Vector2 offset) => new(offset.X - MathF.Floor(offset.X), offset.Y - MathF.Floor(offset.Y));
+
+    private const string FullScreenShader = "Game/FullScreen";
+
+    // The "Game/FullScreen" program: the mesh's corners are the view's own (-1 to 1), drawn just before the far
+    // plane so that everything the camera drew stays in front; the main texture in picture coordinates.
+    private void DrawFullScreen(MeshRenderer renderer, Camera camera)
+    {
+        if (renderer.gameObject.GetComponent<MeshFilter>()?.mesh is not { } mesh || renderer.material?.mainTexture is not { } picture
+            || _pictures.Get(picture) is not { } region || mesh.vertices.Length != mesh.uv.Length)
+        {
+            return;
+        }
+        var t = region.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // rlgl's pushes in model-view mode only stack a transform over the view; the view itself is replaced.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(t.Id);
+        // In quads: a new triangle draw would drop the texture just set; each triangle is a quad with a doubled corner.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (var k = 0; k + 2 < mesh.triangles.Length; k += 3)
+        {
+            int a = mesh.triangles[k], b = mesh.triangles[k + 1], c = mesh.triangles[k + 2];
+            if (Math.Max(a, Math.Max(b, c)) >= mesh.vertices.Length || Math.Min(a, Math.Min(b, c)) < 0)
+            {
+                continue;
+            }
+            Corner(mesh, region, a);
+            Corner(mesh, region, b);
+            Corner(mesh, region, c);
+            Corner(mesh, region, c);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RenderSpace.View(camera));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     // The renderer's tint times its material's main colour (which a tap's flash tweens).
@@ -360,5 +434,6 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         _plates.Dispose();
         _panels.Dispose();
         _resources.Dispose();
+        _shaders.Dispose();
     }
 }

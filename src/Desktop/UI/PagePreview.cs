@@ -6,8 +6,8 @@ namespace Vorn.Desktop.UI;
 
 /// <summary>
 /// Shows the client's own pages at start (--show-page), for a look at them: the loading page, the floating
-/// notice, the message box (also with long texts, "longtext") and the main HUD, the last two through the shipped
-/// script module "UIManager" on the real script runtime.
+/// notice, the message box (also with long texts, "longtext"), the main HUD and the officer page, the last three
+/// through the shipped script module "UIManager" on the real script runtime.
 /// </summary>
 internal static class PagePreview
 {
@@ -45,6 +45,13 @@ internal static class PagePreview
                     if (StartScripts(host))
                     {
                         UIMessageBox.ShowError("Die Verbindung zum Spielserver ist verloren gegangen", LongText, true, host.RequestQuit, () => { }, "Noch einmal versuchen", "Das Spiel beenden");
+                    }
+                    break;
+                case "officer":
+                    // The officer page through the shipped scripts, with the sample officer as no game runs.
+                    if (StartScripts(host))
+                    {
+                        Util.CallMethod(UIManager.Module, "NewOpenUI", "UIOfficerInfo");
                     }
                     break;
                 case "hud":

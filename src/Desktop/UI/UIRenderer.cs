@@ -146,7 +146,18 @@ internal sealed class UIRenderer : IDisposable
                 DrawGraph(g, alpha);
                 if (g.NativeImage is { Texture: { } native } && _textures.Get(native) is { } nativeRegion)
                 {
-                    DrawPicture(nativeRegion, null, new Rectangle(0, 0, g.Width, g.Height), g.NativeImage.Color, alpha);
+                    var blend = g.NativeImage.Blend;
+                    if (!blend)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.DisableColorBlend();
+                    }
+                    DrawPicture(nativeRegion, null, new Rectangle(0, 0, g.Width, g.Height), g.NativeImage.Color, blend ? alpha : 1);
+                    if (!blend)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableColorBlend();
+                    }
                 }
                 break;
             case UIImage image when image.Texture is { } t && _textures.Get(t) is { } region:

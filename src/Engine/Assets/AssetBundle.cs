@@ -289,6 +289,10 @@ public sealed class AssetBundle
                 {
                     asset.Scene = reader.ReadScene(asset.Bytes);
                 }
+                foreach (var warning in reader.Warnings)
+                {
+                    LogAssetError(asset.Name, warning);
+                }
                 _assets[asset.Name] = asset;
             }
             catch (AssetFormatException e)

@@ -7,7 +7,9 @@ namespace Vorn.Engine;
 /// <summary>
 /// Reads a template or scene document of a package and checks it whole: component types by registered name,
 /// fields by registered name and kind, entries of the same package, object paths of the same tree.
-/// Anything wrong throws <see cref="AssetFormatException"/> naming the place.
+/// Anything wrong throws <see cref="AssetFormatException"/> naming the place, except a component type or field
+/// that is not registered (a newer or mistyped name): the object loads without it and <see cref="Warnings"/>
+/// names the place.
 /// </summary>
 internal sealed class TemplateReader
 {
@@ -16,6 +18,9 @@ internal sealed class TemplateReader
     private readonly List<(TemplateComponent Component, TemplateComponentJson Json, string Where)> _pending = new();
     private readonly List<TemplateNode> _roots = new();
     private bool _scene;
+
+    /// <summary>What was left out, one line per component or field, naming the object's path.</summary>
+    public List<string> Warnings { get; } = new();
 
     public TemplateReader(ComponentTypes types, Func<string, PackageEntry?> entry)
     {
@@ -83,7 +88,12 @@ internal sealed class TemplateReader
             {
                 throw new AssetFormatException($"object '{path}': a component without a type");
             }
-            var type = _types.Find(c.Type) ?? throw new AssetFormatException($"object '{path}': unknown component type '{c.Type}'");
+            var type = _types.Find(c.Type);
+            if (type == null)
+            {
+                Warnings.Add($"object '{path}': unknown component type '{c.Type}'; the object loads without it");
+                continue;
+            }
             var component = new TemplateComponent(type);
             node.Components.Add(component);
             _pending.Add((component, c, $"object '{path}', component {c.Type}"));
@@ -114,7 +124,12 @@ internal sealed class TemplateReader
         {
             foreach (var (name, value) in json.Fields ?? [])
             {
-                var field = component.Type.FindField(name) ?? throw new AssetFormatException($"{where}: unknown field '{name}'");
+                var field = component.Type.FindField(name);
+                if (field == null)
+                {
+                    Warnings.Add($"{where}: unknown field '{name}'; the component loads without it");
+                    continue;
+                }
                 component.Values.Add(new(field, Value(field, value, $"{where}, field {name}")));
             }
         }

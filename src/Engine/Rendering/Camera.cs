@@ -112,11 +112,46 @@ public sealed class Camera : Component
 
     public Ray ViewportPointToRay(Vector3 viewport) => ScreenPointToRay(new Vector3(viewport.X * pixelWidth, viewport.Y * pixelHeight, 0));
 
+    /// <summary>
+    /// Without a renderer (headless), the renderers a <see cref="Render"/> call would have drawn, in drawing order:
+    /// enabled, on active objects of the layers in the mask. Empty before the first such call.
+    /// </summary>
+    public IReadOnlyList<Renderer> LastSeen { get; private set; } = [];
+
     /// <summary>Draws the camera's view into its target now (the camera may be disabled: it draws only when asked).</summary>
     public void Render()
     {
         RenderRequests++;
-        Engine.CameraRenderer?.Render(this);
+        if (Engine.CameraRenderer is { } renderer)
+        {
+            renderer.Render(this);
+            return;
+        }
+        var seen = new List<Renderer>();
+        foreach (var root in Engine.Scenes.ActiveScene.GetRootGameObjects().Concat(Engine.Scenes.PersistentScene.GetRootGameObjects()))
+        {
+            Collect(root, seen);
+        }
+        LastSeen = seen;
+    }
+
+    private void Collect(GameObject go, List<Renderer> seen)
+    {
+        if (!go.activeSelf || go.IsDestroyed)
+        {
+            return;
+        }
+        foreach (var c in go.Components)
+        {
+            if (c is Renderer r && !r.IsDestroyed && r.IsVisibleTo(this))
+            {
+                seen.Add(r);
+            }
+        }
+        foreach (var child in go.transform.Children)
+        {
+            Collect(child.gameObject, seen);
+        }
     }
 
     // Camera-space point at screen pixels (x, y) and depth z.

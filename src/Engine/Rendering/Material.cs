@@ -4,7 +4,8 @@ namespace Vorn.Engine;
 
 /// <summary>
 /// What a renderer draws with, as far as code reads and writes it: named colour properties in floats (red, green,
-/// blue, alpha). A material has only the properties it was made with; "_Color" is the main colour.
+/// blue, alpha), named numbers, texture offsets and pictures, and the drawing program's name. A material has only
+/// the colour properties it was made with; "_Color" is the main colour.
 /// </summary>
 public sealed class Material
 {
@@ -15,6 +16,7 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, UI.UITexture> _textures = new(StringComparer.Ordinal);
 
     /// <summary>A material with the main colour, white.</summary>
     public Material(string name = "Default")
@@ -70,9 +72,35 @@ public sealed class Material
         set => SetTextureOffset(MainTexture, value);
     }
 
+    /// <summary>The name of the drawing program (such as "Game/FullScreen"); empty for the plain one.</summary>
+    public string shader { get; set; } = "";
+
+    /// <summary>A named picture; one never set is none.</summary>
+    public UI.UITexture? GetTexture(string property) => _textures.GetValueOrDefault(property);
+
+    public void SetTexture(string property, UI.UITexture? texture)
+    {
+        if (texture == null)
+        {
+            _textures.Remove(property);
+            return;
+        }
+        _textures[property] = texture;
+    }
+
+    public UI.UITexture? mainTexture
+    {
+        get => GetTexture(MainTexture);
+        set => SetTexture(MainTexture, value);
+    }
+
     public Material Clone()
     {
-        var copy = new Material(name, []);
+        var copy = new Material(name, []) { shader = shader };
+        foreach (var (property, value) in _textures)
+        {
+            copy._textures[property] = value;
+        }
         foreach (var (property, value) in _colors)
         {
             copy._colors[property] = value;

@@ -67,6 +67,16 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Puts the object and all below it, depth first, on <paramref name="value"/>.</summary>
+    public void SetLayerRecursively(int value)
+    {
+        layer = value;
+        foreach (var child in transform.Children)
+        {
+            child.gameObject.SetLayerRecursively(value);
+        }
+    }
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed)

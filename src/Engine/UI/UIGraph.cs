@@ -12,6 +12,21 @@ public class UIGraph : UIObject
 
     /// <summary>An image drawn over the shape at the graph's size, such as a picture rendered by code.</summary>
     public UIImage? NativeImage { get; set; }
+    /// <summary>The wrapper of a scene object shown in the graph, or none.</summary>
+    public GoWrapper? NativeObject { get; private set; }
+
+    /// <summary>Shows a wrapped scene object in the graph, drawn at the graph's size (none removes it).</summary>
+    public void SetNativeObject(GoWrapper? wrapper)
+    {
+        if (NativeObject == wrapper)
+        {
+            return;
+        }
+        NativeObject?.Attach(null);
+        NativeObject = wrapper;
+        wrapper?.Attach(this);
+    }
+
     public UIColor FillColor { get; set; } = UIColor.White;
     public UIColor LineColor { get; set; } = UIColor.Black;
     public float LineSize { get; set; }

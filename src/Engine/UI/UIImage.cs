@@ -29,4 +29,7 @@ public class UIImage : UIObject
     public UITexture? NativeTexture { get; set; }
 
     public UITexture? Texture => NativeTexture ?? _item?.Texture;
+
+    /// <summary>Whether the picture blends over what is under it; off, it replaces it, alpha included.</summary>
+    public bool Blend { get; set; } = true;
 }

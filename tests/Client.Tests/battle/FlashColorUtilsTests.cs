@@ -29,6 +29,7 @@ public sealed class FlashColorUtilsTests : IDisposable
         var body = Part(building, "body", new Material { color = Red });
         FlashColorUtils.FlashObject(building, Normal, Grey);
         Assert.Equal(Normal, body.material!.color);
+        Assert.Equal(1, _engine.Host.Tweens.Count);
 
         _engine.Frames(1, 0.15);
         var half = body.material.color;
@@ -40,6 +41,7 @@ public sealed class FlashColorUtilsTests : IDisposable
         _engine.Frames(10, 0.15);
         Assert.Equal(Normal, body.material.color);
         Assert.Equal(0, _engine.Host.Timers.Count);
+        Assert.Equal(0, _engine.Host.Tweens.Count);
     }
 
     public static TheoryData<string, bool, string?, float, bool> Renderers => new()

@@ -159,9 +159,9 @@ public sealed class GameThreadSceneTests : IDisposable
               PlayerInfoIns == Vorn.Game.Data.PlayerInfo.Instance, CityInfoIns == Vorn.Game.Data.CityInfo.Instance,
               TroopArmyInfo.Num, OfficerInfo.SkillList.Count, type(UnitsListInfo),
               E_SORT_TYPE.Strength .. E_SORT_TYPE.ArmyType .. E_SORT_TYPE.Quqlity .. E_SORT_TYPE.Level,
-              type(UIMessageBox.ShowError), UIPopupMsg == Vorn.Game.UI.UIPopupMsg.Instance
+              type(UIMessageBox.ShowError), UIPopupMsg == Vorn.Game.UI.UIPopupMsg.Instance, type(GoWrapper.SetWrapTarget)
             """);
-        Assert.Equal(new object?[] { true, true, true, true, 0.0, 0.0, "userdata", "0123", "function", true }, g);
+        Assert.Equal(new object?[] { true, true, true, true, 0.0, 0.0, "userdata", "0123", "function", true, "function" }, g);
 
         // The UI tools: an instance whose operations are the static ones, out values as further results.
         var t = _rig.Lua.Lua.DoString("local x, y = UITools.GetPosXY(1998) return type(UITools), UITools.NumTOString(18250), x, y, UITools.col_max");

@@ -112,7 +112,12 @@ public sealed class SceneComponentsTests : IDisposable
         turning.AddComponent<Rotator>().rotationVector = new Vector3(0, 90, 0);
         var (strip, material) = Rendered("strip");
         strip.AddComponent<TextureAnimation>().scrollSpeed = 0.5f;
+        // A strip from scene data has a renderer without a material of its own: it gets one to move.
+        var bare = new GameObject(_engine.Host, "bare strip");
+        var bareRenderer = bare.AddComponent<MeshRenderer>();
+        bare.AddComponent<TextureAnimation>();
         _engine.Frames(10, 0.1);
+        Assert.Equal(material.mainTextureOffset, bareRenderer.material!.mainTextureOffset);
         Assert.Equal(90f, turning.transform.localEulerAngles.Y, 1);
         Assert.Equal(-_engine.Host.Clock.time * 0.5f, material.mainTextureOffset.X, 4);
         Assert.Equal(-0.5f, material.mainTextureOffset.X, 1);

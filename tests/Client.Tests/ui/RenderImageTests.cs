@@ -90,4 +90,35 @@ public sealed class RenderImageTests : IDisposable
         Assert.Null(view.Model);
         Assert.DoesNotContain(view.modelRoot.Children, c => !c.gameObject.IsDestroyed);
     }
+
+    [Fact]
+    public void A_render_sees_the_model_and_the_page_backdrop_under_the_holder_and_the_tree_rests_hidden_between()
+    {
+        var page = new UIImage { Name = "bg", NativeTexture = new UITexture(null, 8, 8) };
+        page.SetSize(400, 600);
+        _engine.Host.UIRoot.AddChild(page);
+        var holder = Holder();
+        holder.SetXY(100, 50);
+        _engine.Host.UIRoot.AddChild(holder);
+        var view = new RenderImage(holder);
+        view.SetBackground(page);
+        // A scene object standing in for the template, on a layer the view's camera does not see.
+        var template = new GameObject(_engine.Host, "officer") { layer = 5 };
+        template.AddComponent<MeshRenderer>();
+        // Another view's object resting between its renders is not seen.
+        new GameObject(_engine.Host, "resting") { layer = RenderImage.HIDDEN_LAYER }.AddComponent<MeshRenderer>();
+        view.LoadModel("ArtResources/Models/none");
+        view.Deliver(template, view.LoadGeneration);
+        _engine.Frames(1);
+
+        var background = view.Camera.LastSeen.Single(r => r.material?.shader == RenderImage.FullScreenShader);
+        Assert.Equal(["officer(Clone)", "background"], view.Camera.LastSeen.Select(r => r.gameObject.name));
+        Assert.Same(page.NativeTexture, background.material!.mainTexture);
+        // The holder's rectangle in the picture's coordinates, corner by corner from the top left.
+        var uv = background.GetComponent<MeshFilter>()!.mesh!.uv;
+        Assert.Equal(new System.Numerics.Vector2[] { new(0.25f, 50 / 600f), new(0.75f, 50 / 600f), new(0.75f, 350 / 600f), new(0.25f, 350 / 600f) }, uv);
+        Assert.False(holder.NativeImage!.Blend);
+        Assert.Equal(RenderImage.HIDDEN_LAYER, view.Model!.gameObject.layer);
+        Assert.Equal(RenderImage.HIDDEN_LAYER, background.gameObject.layer);
+    }
 }

@@ -108,6 +108,17 @@ public sealed class TweenUtilsTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_build_the_vectors_they_tween()
+    {
+        Run("""
+            TweenUtils.TweenVector2(Vector2.New(0, 0), Vector2.New(2, 4), 1, function(v) seen[1] = v.X .. ',' .. v.Y end)
+            TweenUtils.TweenVector3(Vector3.New(1, 1, 1), Vector3.New(1, 1, 3), 1, function(v) seen[2] = v.Z end)
+            """);
+        _engine.Frames(4, 0.25);
+        Assert.Equal("2,4 3", Seen());
+    }
+
+    [Fact]
     public void A_transition_keeps_only_the_latest_completion_action()
     {
         var owner = new UIComponent { Name = "owner" };

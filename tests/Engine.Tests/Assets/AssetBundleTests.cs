@@ -70,8 +70,6 @@ public class AssetBundleTests
         { "texture not PNG", f => f.Assets[2].Respell("GIF89a"), "assets/build/test/quad.png", "not a PNG picture" },
         { "model not glTF", f => f.Assets[3].Respell("OBJ"), "assets/build/test/quad.glb", "not a glTF binary" },
         { "template not JSON", f => f.Assets[0].Respell("{ \"name\": "), "assets/build/test/quad.prefab", "bad JSON" },
-        { "unknown component type", f => f.Assets[0].Respell(Template.Replace("Probe", "System.IO.File")), "assets/build/test/quad.prefab", "unknown component type 'System.IO.File'" },
-        { "unknown field", f => f.Assets[0].Respell(Template.Replace("speed", "sped")), "assets/build/test/quad.prefab", "unknown field 'sped'" },
         { "wrong value kind", f => f.Assets[0].Respell(Template.Replace("2", "\"fast\"")), "assets/build/test/quad.prefab", "a number was expected" },
         { "unknown object property", f => f.Assets[0].Respell(Template.Replace("\"name\"", "\"nmae\"")), "assets/build/test/quad.prefab", "bad JSON" },
         { "object path not in the tree", f => f.Assets[0].Respell(Template.Replace("\"speed\": 2", "\"target\": { \"object\": \"Nope\" }")), "assets/build/test/quad.prefab", "no object 'Nope'" },
@@ -100,6 +98,24 @@ public class AssetBundleTests
         var others = fixture.Assets.Select(a => a.Name).Where(n => n != asset && !errors.Any(e => e.Contains($"'{n}'"))).ToList();
         Assert.NotEmpty(others);
         Assert.All(others, n => Assert.NotNull(bundle.LoadAsset(n)));
+    }
+
+    [Theory]
+    [InlineData("Probe", "System.IO.File", "object 'Quad': unknown component type 'System.IO.File'", 0)]
+    [InlineData("speed", "sped", "object 'Quad', component Probe: unknown field 'sped'", 1)]
+    public void An_unknown_component_or_field_is_named_once_and_the_object_loads_without_it(string name, string respelt, string error, int probes)
+    {
+        using var engine = new TestEngine();
+        engine.Host.ComponentTypes.Register(Probe.List());
+        var errors = LogRecorder.Errors(engine.Host);
+        var fixture = Valid();
+        fixture.Assets[0].Respell(Template.Replace(name, respelt));
+
+        var bundle = AssetBundle.LoadFromMemory(fixture.Build(), "test/pkg");
+
+        Assert.Single(errors, e => e.Contains(error));
+        var quad = Assert.IsType<GameObject>(bundle.LoadAsset("assets/build/test/quad.prefab"));
+        Assert.Equal(probes, quad.GetComponents<Probe>().Length);
     }
 
     [Fact]

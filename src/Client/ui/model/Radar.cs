@@ -28,6 +28,17 @@ public class Radar
         graph.Alpha = alpha;
     }
 
+    /// <summary>As above, with the values as a script table (its array part, in order).</summary>
+    public static void Draw(UIComponent item, float radius, Vector4 color, float alpha, Vorn.Lua.LuaTable multiples)
+    {
+        var values = new float[multiples.Length];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = multiples[(double)(i + 1)] is double d ? (float)d : 0f;
+        }
+        Draw(item, radius, color, alpha, values);
+    }
+
     /// <summary>The value points around the centre (0, 0); each marker of <paramref name="item"/> is shown at its point moved by the radius.</summary>
     public static Vector2[] CreatePoints(float radius, float[] multiples, UIComponent item)
     {

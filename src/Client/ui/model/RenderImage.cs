@@ -11,11 +11,15 @@ public class RenderImage
     public const int RENDER_LAYER = 0;
     public const int HIDDEN_LAYER = 10;
     public const string CameraTemplate = "RenderTexture/RenderImageCamera";
+    /// <summary>The program of the backdrop: it draws its mesh's corners straight onto the view.</summary>
+    public const string FullScreenShader = "Game/FullScreen";
 
     public Transform modelRoot;
 
     private readonly UIGraph _holder;
     private readonly Camera _camera;
+    // The camera template's instance: the camera may stand on one of its children.
+    private readonly GameObject _cameraObject;
     private readonly Transform _root;
     private readonly Transform _background;
     private readonly UITimerCallback _render;
@@ -42,16 +46,20 @@ public class RenderImage
             _width = Math.Max(1, _width);
             _height = Math.Max(1, _height);
         }
-        _image = new UIImage { Name = "RenderImage" };
+        // The render replaces what is under it: its own backdrop stands for the page there.
+        _image = new UIImage { Name = "RenderImage", Blend = false };
         _image.SetSize(holder.Width, holder.Height);
         holder.NativeImage = _image;
         _render = _ => Render();
         _added = _ => AddedToStage();
         _removed = _ => RemovedFromStage();
-        var cameraObject = CreateCameraObject();
-        _camera = cameraObject.GetComponent<Camera>() ?? cameraObject.AddComponent<Camera>();
+        var cameraObject = _cameraObject = CreateCameraObject();
+        // The template's camera may stand on a child before the view's objects, which hang under its root.
+        _camera = cameraObject.GetComponentInChildren<Camera>() ?? cameraObject.AddComponent<Camera>();
         cameraObject.transform.position = new Vector3(0, 1000, 0);
         _camera.cullingMask = 1 << RENDER_LAYER;
+        _camera.clearFlags = CameraClearFlags.SolidColor;
+        _camera.backgroundColor = new UIColor(0, 0, 0, 0);
         _camera.enabled = false;
         GameObject.DontDestroyOnLoad(cameraObject);
         var host = cameraObject.Host;
@@ -61,7 +69,7 @@ public class RenderImage
         modelRoot.SetParent(_root, false);
         _background = new GameObject(host, "background").transform;
         _background.SetParent(_root, false);
-        SetLayer(_root, HIDDEN_LAYER);
+        _root.gameObject.SetLayerRecursively(HIDDEN_LAYER);
         holder.OnAddedToStage.Add(_added);
         holder.OnRemovedFromStage.Add(_removed);
         if (holder.OnStage)
@@ -111,6 +119,55 @@ public class RenderImage
 
     public void StopRotate() => _rotating = 0;
 
+    public void SetBackground(UIObject image) => SetBackground(image, null);
+
+    /// <summary>
+    /// Draws the part of <paramref name="image1"/> that lies under the holder behind the model, filling the view, so
+    /// that the view shows what the page shows there; <paramref name="image2"/>, when given, comes as a second
+    /// picture ("_Tex2") with its own coordinates.
+    /// </summary>
+    public void SetBackground(UIObject image1, UIObject? image2)
+    {
+        var eye = _camera.transform;
+        _background.position = eye.position + eye.forward * _camera.farClipPlane;
+        var mesh = new Mesh
+        {
+            name = "background",
+            // Corners from -1 to 1: the program puts them straight onto the view, top left first.
+            vertices = [new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0), new(-1, -1, 0)],
+            uv = Print(image1),
+            uv2 = image2 == null ? [] : Print(image2),
+            triangles = [0, 1, 2, 0, 2, 3],
+        };
+        var go = _background.gameObject;
+        (go.GetComponent<MeshFilter>() ?? go.AddComponent<MeshFilter>()).mesh = mesh;
+        var renderer = go.GetComponent<MeshRenderer>() ?? go.AddComponent<MeshRenderer>();
+        var material = new Material("background") { shader = FullScreenShader, mainTexture = PictureOf(image1) };
+        if (image2 != null)
+        {
+            material.SetTexture("_Tex2", PictureOf(image2));
+        }
+        renderer.material = material;
+    }
+
+    // The holder's rectangle in the picture's coordinates, corner by corner as the quad's.
+    private Vector2[] Print(UIObject image)
+    {
+        Vector2 At(float x, float y)
+        {
+            var local = image.GlobalToLocal(_holder.LocalToGlobal(new Vector2(x, y)));
+            return new Vector2(image.Width <= 0 ? 0 : local.X / image.Width, image.Height <= 0 ? 0 : local.Y / image.Height);
+        }
+        return [At(0, 0), At(_holder.Width, 0), At(_holder.Width, _holder.Height), At(0, _holder.Height)];
+    }
+
+    private static UITexture? PictureOf(UIObject image) => image switch
+    {
+        UIImage i => i.Texture,
+        UILoader l => l.Texture,
+        _ => null,
+    };
+
     public void DestroyTexture()
     {
         _renderTexture?.Release();
@@ -126,7 +183,7 @@ public class RenderImage
         _holder.OnAddedToStage.Remove(_added);
         _holder.OnRemovedFromStage.Remove(_removed);
         EngineHost.Current.Timers.Remove(_render);
-        GameObject.Destroy(_camera.gameObject);
+        GameObject.Destroy(_cameraObject);
         DestroyTexture();
         if (_holder.NativeImage == _image)
         {
@@ -183,7 +240,7 @@ public class RenderImage
         var timers = EngineHost.Current.Timers;
         timers.Remove(_render);
         timers.AddUpdate(_render);
-        _camera.gameObject.SetActive(true);
+        _cameraObject.SetActive(true);
         Render();
     }
 
@@ -194,7 +251,7 @@ public class RenderImage
             DestroyTexture();
         }
         EngineHost.Current.Timers.Remove(_render);
-        _camera.gameObject.SetActive(false);
+        _cameraObject.SetActive(false);
     }
 
     private void Render()
@@ -208,7 +265,7 @@ public class RenderImage
         {
             return;
         }
-        SetLayer(_root, RENDER_LAYER);
+        _root.gameObject.SetLayerRecursively(RENDER_LAYER);
         try
         {
             _camera.targetTexture = _renderTexture;
@@ -216,16 +273,7 @@ public class RenderImage
         }
         finally
         {
-            SetLayer(_root, HIDDEN_LAYER);
-        }
-    }
-
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.gameObject.layer = layer;
-        foreach (var child in t.Children)
-        {
-            SetLayer(child, layer);
+            _root.gameObject.SetLayerRecursively(HIDDEN_LAYER);
         }
     }
 }
