@@ -106,6 +106,10 @@ public static class Program
             w.Prism(Hex(0.77f), -0.06f, 0.0f, Rgb(92, 84, 64), Rgb(70, 62, 48));
             w.Prism(Hex(0.77f * 0.9f), 0.0f, 0.02f, Rgb(196, 178, 128), Rgb(150, 134, 96));
         });
+        foreach (var shape in LandArt.ModelShapes())
+        {
+            yield return shape;
+        }
         // A flat five-pointed star lying on its cell.
         yield return ("star", w => Star(w, 0.5f, 0.2f, 0.03f, Rgb(250, 204, 40)));
     }

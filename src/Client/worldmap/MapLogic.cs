@@ -10,11 +10,16 @@ using Vorn.Net;
 /// </summary>
 public class MapLogic
 {
-    private readonly WorldMapLogic _logic;
+    /// <summary>The owner; gives the hex grid and the layer parents.</summary>
+    public WorldMapLogic logic;
+
+    /// <summary>The object pool of the map's scene objects, owned by the cache.</summary>
+    public WorldPool worldPool;
 
     public MapLogic(WorldMapLogic logic)
     {
-        _logic = logic;
+        this.logic = logic;
+        worldPool = new WorldPool();
     }
 
     public static MapLogic Create(WorldMapLogic logic) => new(logic);
@@ -25,7 +30,7 @@ public class MapLogic
     /// <summary>The map id of the cell under the centre of the screen, -1 when the centre ray meets no ground or no cell.</summary>
     public int GetCenterHexIndex()
     {
-        if (Camera.main is not { } camera || _logic.m_HexGrid is not { } grid)
+        if (Camera.main is not { } camera || logic.m_HexGrid is not { } grid)
         {
             return -1;
         }
@@ -33,10 +38,13 @@ public class MapLogic
         return Physics.Raycast(ray, out var hit) ? grid.GetCellByWorldPos(hit.point) : -1;
     }
 
+    /// <summary>The grid cell of a map id; none outside the grid.</summary>
+    public HexCell? GetHex(int index) => logic.Cells[index];
+
     /// <summary>Asks for the march lines around the centre of the view: 8009 with the centre's map id and the range.</summary>
     public void RequestPawnLine(int range)
     {
-        if (_logic.IsShowMiniMap())
+        if (logic.IsShowMiniMap())
         {
             return;
         }
@@ -50,14 +58,14 @@ public class MapLogic
 
     public void RequestPawnLine(int mapId, int range)
     {
-        if (mapId <= 0 || range <= 0 || _logic.IsShowMiniMap())
+        if (mapId <= 0 || range <= 0 || logic.IsShowMiniMap())
         {
             return;
         }
         var msg = new CNetMessage { MessageID = (int)E_MESSAGE.MARCH_LINE, SessionID = 1 };
         msg.AddInt(mapId);
         msg.AddInt(range);
-        _logic.SendMessage(msg);
+        logic.SendMessage(msg);
     }
 
     /// <summary>The block of cells around the centre of the view; the cache that asks for it comes later.</summary>
