@@ -19,9 +19,29 @@ public class LandNameGo : LandGo
 
     public override void SetPosition() => PlaceByModel(this, c => (c.NameOffset, c.NameScale));
 
-    /// <summary>Writes the record into the plate.</summary>
+    /// <summary>The plate's line of the name.</summary>
+    public TextPlate? name_text;
+
+    /// <summary>The plate's line of the level.</summary>
+    public TextPlate? level_text;
+
+    /// <summary>Writes the record's name and level into the plate.</summary>
     public virtual void Refresh()
     {
+        if (gameObject is not { } go || land?.landObject is not { } record)
+        {
+            return;
+        }
+        name_text = go.transform.Find("name_text")?.gameObject.GetComponent<TextPlate>();
+        level_text = go.transform.Find("lv_text")?.gameObject.GetComponent<TextPlate>();
+        if (name_text != null)
+        {
+            name_text.text = record.name;
+        }
+        if (level_text != null)
+        {
+            level_text.text = record.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>The once-a-second step of the miracle's countdown.</summary>

@@ -11,10 +11,10 @@ using Vorn.Net;
 public class LandObject
 {
     /// <summary>The prototype id of the alliance city.</summary>
-    public static int ALLIANCE_CITY = 1001;
+    public static readonly int ALLIANCE_CITY = 1001;
 
     /// <summary>The prototype id of the alliance flag, whose record carries its flag art.</summary>
-    public static int ALLIANCE_FLAG_1 = 1011;
+    public static readonly int ALLIANCE_FLAG_1 = 1011;
 
     /// <summary>The grey a tapped model flashes to.</summary>
     public static readonly Vector4 FlashGrey = new(0.5f, 0.5f, 0.5f, 1f);

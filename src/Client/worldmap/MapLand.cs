@@ -164,7 +164,7 @@ public class MapLand
         }
     }
 
-    private bool MayCreate() => !release && landObject != null;
+    private bool MayCreate() => !release && landObject != null && logic.IsCachedCell(this);
 
     public void RefreshLandObject(LandObject record)
     {
@@ -311,6 +311,8 @@ public class MapLand
         }
         ClearGos();
         NewModelAndPlate();
+        // The fight mark went with the rest; the next record with a battle shows it again.
+        isFighting = false;
     }
 
     /// <summary>The object's own scene objects, for a record of another kind: model, plate, marks, state effects and the guide arrow.</summary>

@@ -13,8 +13,10 @@ internal sealed class CellRig : IDisposable
     private readonly List<(string Art, Action<GameObject?, LoadEventData> Callback, object?[] Data)> _pending = new();
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
 
-    public CellRig()
+    /// <param name="withView">The camera and ground of <see cref="MapView"/> over the own city, for the block around the screen centre.</param>
+    public CellRig(bool withView = false, int ownCity = 499013)
     {
+        Rig = new WorldMapRig(ownCity, withView);
         World.dicFeture = TypeDirection.CreateDirectionDic();
         World.Scripts = new WorldMapScripts(Scripts.Call);
         World.cityParent = Layer("Citys");
@@ -28,7 +30,7 @@ internal sealed class CellRig : IDisposable
         Map.worldPool = Pool = new WorldPool((art, callback, data) => _pending.Add((art, callback, data)));
     }
 
-    public WorldMapRig Rig { get; } = new();
+    public WorldMapRig Rig { get; }
 
     public WorldMapLogic World => Rig.World;
 
@@ -92,6 +94,7 @@ internal sealed class CellRig : IDisposable
     {
         var cell = MapLand.Create(Map);
         cell.CreateLandBase(new LandBase { mapId = mapId, canPlace = 1 });
+        Map.AddMapLand(cell);
         return cell;
     }
 

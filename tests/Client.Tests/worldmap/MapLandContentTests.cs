@@ -123,6 +123,7 @@ public sealed class MapLandContentTests : IDisposable
             {
                 cell.CreateVirtualLandBase(o.mapId);
             }
+            _rig.Map.AddMapLand(cell);
             cell.CreateLandObject(o);
         }
         _rig.Frames(2);
@@ -141,8 +142,8 @@ public sealed class MapLandContentTests : IDisposable
             Assert.Equal(_rig.Map.GetHex(o.mapId)!.pos, model.transform.position);
             Assert.True(model.activeInHierarchy);
             Assert.NotNull(model.GetComponent<LandComponent>());
-            var plate = w.nameLevelParent!.Find("name_" + o.mapId);
-            Assert.NotNull(plate);
+            var plate = w.nameLevelParent!.Find("name_" + o.mapId)!;
+            Assert.Equal(o.name, plate.Find("name_text")!.gameObject.GetComponent<TextPlate>()!.text);
         }
         // The framework's own start-up (its configuration fetch to nowhere) is the only one to complain.
         Assert.DoesNotContain(_rig.Engine.Lines, l => l.Type is LogType.Exception
