@@ -4,6 +4,7 @@ require "UIManager"
 require "UIMainFun"
 require "CallHuntModelShow"
 require "MapMenu"
+require "Tools"
 
 -- The world map's noise level by distance from the own city; the sample has no noise to change.
 NpcTalkMgr = NpcTalkMgr or {}
