@@ -327,6 +327,9 @@ public class SocketClient : InterfaceNet, IFrameWriter
         }
     }
 
+    /// <summary>Requests of an id the send throttle holds back.</summary>
+    internal int Held(int messageId) => cmdWLLogic.GetWhiteDic(new CNetMessage { MessageID = messageId })?.msgList.Count ?? 0;
+
     /// <summary>Notices left for the next tick.</summary>
     internal int PendingNotices
     {

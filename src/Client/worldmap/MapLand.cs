@@ -358,7 +358,8 @@ public class MapLand
         landObject = null;
     }
 
-    private LandGo?[] AllGos() =>
+    /// <summary>Every slot's object, empty ones as none.</summary>
+    internal LandGo?[] AllGos() =>
     [
         landBaseGo, nameGo, landDestoryCityState, landAvoidWarCityState, landPlunderCityStateGo, landSpyByPlayerSuccessGo,
         landSpyByPlayerCityStateGo, markTroopsGo, markTroopsFleetGo, landRegionLineGo, landTempLineGo, landCoverGo, battleStartGo,

@@ -47,6 +47,16 @@ public sealed class WorldMapGame : IDisposable
     /// <summary>A cell whose object record goes out with this kind byte instead of its own.</summary>
     public (int MapId, byte Kind)? BadKind { get; set; }
 
+    /// <summary>Area reply frames written so far (a split answer counts each of its frames).</summary>
+    public int RepliesSent => Volatile.Read(ref _repliesSent);
+
+    private int _repliesSent;
+
+    /// <summary>Area requests received and not yet answered in full (waiting out their delay or being written).</summary>
+    public int Answering => Volatile.Read(ref _answering);
+
+    private int _answering;
+
     /// <summary>Receives a line per schedule start and step; null is silent.</summary>
     public Action<string>? Log { get; set; }
 
@@ -127,12 +137,14 @@ public sealed class WorldMapGame : IDisposable
         {
             return;
         }
+        Interlocked.Increment(ref _answering);
         var delay = Delay?.Invoke() ?? TimeSpan.Zero;
         var frames = Replies(ids, request.Frame.SessionId);
-        _ = SendAll(request.Connection, frames, delay);
+        _ = SendAll(request.Connection, frames, delay, () => Interlocked.Increment(ref _repliesSent))
+            .ContinueWith(_ => Interlocked.Decrement(ref _answering), TaskScheduler.Default);
     }
 
-    private static async Task SendAll(PeerConnection connection, IReadOnlyList<FrameBuilder> frames, TimeSpan delay)
+    private static async Task SendAll(PeerConnection connection, IReadOnlyList<FrameBuilder> frames, TimeSpan delay, Action? sent = null)
     {
         try
         {
@@ -143,6 +155,7 @@ public sealed class WorldMapGame : IDisposable
             foreach (var f in frames)
             {
                 await connection.SendAsync(f).ConfigureAwait(false);
+                sent?.Invoke();
             }
         }
         catch (IOException)
