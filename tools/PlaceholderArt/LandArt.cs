@@ -82,7 +82,7 @@ internal static class LandArt
             var node = new SceneNode(name).Model($"{path}/{model}.glb")
                 .Component("LandComponent", new JsonObject
                 {
-                    ["NameOffset"] = Vec(new Vector3(0, 0.1f, -0.75f)),
+                    ["NameOffset"] = Vec(new Vector3(0, 0.55f, -0.8f)),
                     ["NameScale"] = Vec(Vector3.One),
                     ["TroopOffset"] = Vec(new Vector3(0.45f, height + 0.5f, 0)),
                     ["TroopScale"] = Vec(Vector3.One),
@@ -104,11 +104,11 @@ internal static class LandArt
             }
             yield return (path + ".prefab", node.ToJson(), [model]);
         }
-        // The name plate: the name over the level, each a line of text standing in the scene.
-        var plate = new SceneNode("namelevel");
-        plate.Add(new SceneNode("name_text")).Component("TextPlate", new JsonObject { ["fontSize"] = 28, ["height"] = 0.32f });
-        plate.Add(new SceneNode("lv_text") { Position = new Vector3(0, 0, -0.34f) })
-            .Component("TextPlate", new JsonObject { ["fontSize"] = 24, ["height"] = 0.26f, ["textColor"] = new JsonArray(1f, 0.86f, 0.3f, 1f) });
+        // The name plate: the name over the level, each a line of text, the two turned toward the camera.
+        var plate = new SceneNode("namelevel").Component("Billboard");
+        plate.Add(new SceneNode("name_text")).Component("TextPlate", new JsonObject { ["fontSize"] = 28, ["height"] = 0.42f });
+        plate.Add(new SceneNode("lv_text") { Position = new Vector3(0, -0.4f, 0) })
+            .Component("TextPlate", new JsonObject { ["fontSize"] = 24, ["height"] = 0.32f, ["textColor"] = new JsonArray(1f, 0.86f, 0.3f, 1f) });
         yield return ("namelevel.prefab", plate.ToJson(), []);
     }
 
