@@ -29,6 +29,8 @@ internal sealed class DesktopWindow : IDisposable
     private readonly UIInputBridge _input = new();
     private IAudioDevice? _audio;
     private int _frameRate = Stavix.AppConst.GameFrameRate;
+    private WorldMapBenchRun? _bench;
+    private readonly System.Diagnostics.Stopwatch _frameWatch = new();
 
     public DesktopWindow(EngineHost host, DesktopOptions options)
     {
@@ -69,6 +71,10 @@ internal sealed class DesktopWindow : IDisposable
         _scene = new SceneRenderer(_host, _ui.Fonts);
         _gui = new GUIRenderer(_ui.Text);
         _input.Script = _options.Input;
+        if (_options.WorldBench != null)
+        {
+            _bench = new WorldMapBenchRun(_host, _options.WorldBench);
+        }
         _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
     }
@@ -96,10 +102,13 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>One whole frame: the engine's tick, the drawing, the end of the frame. False once the screenshot is taken.</summary>
     public bool Step()
     {
+        var frame = _frameWatch.Elapsed;
+        _frameWatch.Restart();
         _host.Tick();
         FollowFrameRate();
         Draw(out var shot);
         _host.EndFrame();
+        _bench?.AfterFrame(frame);
         return !shot;
     }
 
@@ -107,6 +116,10 @@ internal sealed class DesktopWindow : IDisposable
     private void FollowFrameRate()
     {
         var target = _host.Clock.targetFrameRate;
+        if (_bench is { Uncapped: true })
+        {
+            return;
+        }
         if (target > 0 && target != _frameRate)
         {
             _frameRate = target;
