@@ -49,6 +49,9 @@ public sealed class DesktopOptions
     /// <summary>Opens the on-screen log console from the start (in builds with the screen log).</summary>
     public bool Console { get; private set; }
 
+    /// <summary>Runs the world map benchmark's measurements once the plates are in and writes them here.</summary>
+    public string? WorldBench { get; private set; }
+
     public static readonly string[] PageNames = ["loading", "notice", "messagebox", "longtext", "hud", "officer"];
 
     /// <summary>Parses the arguments; on a mistake returns null and a message for the user.</summary>
@@ -122,6 +125,7 @@ public sealed class DesktopOptions
                         }
                         o.FreeBytes = free;
                         break;
+                    case "--world-bench": o.WorldBench = Next(); break;
                     case "--show-scene":
                         var scene = Next();
                         if (scene.Length == 0 || scene.Contains('/') || scene.Contains('.'))

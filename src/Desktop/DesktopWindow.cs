@@ -31,6 +31,8 @@ internal sealed class DesktopWindow : IDisposable
     private int _frameRate = Stavix.AppConst.GameFrameRate;
     private UpdateScreenWatch? _watch;
     private bool _stop;
+    private WorldMapBenchRun? _bench;
+    private readonly System.Diagnostics.Stopwatch _frameWatch = new();
 
     public DesktopWindow(EngineHost host, DesktopOptions options)
     {
@@ -71,6 +73,10 @@ internal sealed class DesktopWindow : IDisposable
         _scene = new SceneRenderer(_host, _ui.Fonts, _ui.Textures) { UI = _ui };
         _gui = new GUIRenderer(_ui.Text);
         _input.Script = _options.Input;
+        if (_options.WorldBench != null)
+        {
+            _bench = new WorldMapBenchRun(_host, _options.WorldBench);
+        }
         _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
         if (_options.At != null)
@@ -102,10 +108,13 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>One whole frame: the engine's tick, the drawing, the end of the frame. False once the screenshot is taken.</summary>
     public bool Step()
     {
+        var frame = _frameWatch.Elapsed;
+        _frameWatch.Restart();
         _host.Tick();
         FollowFrameRate();
         Draw(out var shot);
         _host.EndFrame();
+        _bench?.AfterFrame(frame);
         return !shot && !_stop;
     }
 
@@ -113,6 +122,10 @@ internal sealed class DesktopWindow : IDisposable
     private void FollowFrameRate()
     {
         var target = _host.Clock.targetFrameRate;
+        if (_bench is { Uncapped: true })
+        {
+            return;
+        }
         if (target > 0 && target != _frameRate)
         {
             _frameRate = target;

@@ -169,6 +169,10 @@ public static class Program
         yield return ("belt", w => w.TexturedFace(Vector3.UnitY, Rgb(255, 255, 255),
             [new Vector3(-5, 0.02f, 0.6f), new Vector3(5, 0.02f, 0.6f), new Vector3(5, 0.02f, -0.6f), new Vector3(-5, 0.02f, -0.6f)],
             [new Vector2(0, 0), new Vector2(7, 0), new Vector2(7, 1), new Vector2(0, 1)]));
+        foreach (var shape in LandArt.ModelShapes())
+        {
+            yield return shape;
+        }
         // A flat five-pointed star lying on its cell.
         yield return ("star", w => Star(w, 0.5f, 0.2f, 0.03f, Rgb(250, 204, 40)));
     }

@@ -7,6 +7,7 @@ require "MapMenu"
 require "CityManager"
 require "GuidePanel"
 require "GuideSection2"
+require "Tools"
 
 -- The world map's noise level by distance from the own city; the sample has no noise to change.
 NpcTalkMgr = NpcTalkMgr or {}

@@ -10,6 +10,7 @@ public static class ClientComponentTypes
         yield return BattleComponents.List();
         yield return SceneComponents.List();
         yield return CityComponents.List();
+        yield return WorldMapComponents.List();
     }
 
     /// <summary>Registers every list with the engine; a list registered before is left as it is.</summary>

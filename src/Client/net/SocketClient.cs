@@ -52,6 +52,9 @@ public class SocketClient : InterfaceNet, IFrameWriter
     public HandleConnectFail? m_pHandleConnectFail;
     private readonly Queue<CNetMessage> msgQueue = new();
 
+    // When each waiting message arrived (ticks of the system's high-resolution clock), beside the queue.
+    private readonly Queue<long> _arrivals = new();
+
     // Shared by the completions and the main thread. A connection is known by its generation: Close and
     // Connect move it on, and a completion of an older one finds it changed and does nothing.
     private readonly object _gate = new();
@@ -162,6 +165,11 @@ public class SocketClient : InterfaceNet, IFrameWriter
             if (msgQueue.Count > 0)
             {
                 next = msgQueue.Dequeue();
+                var waited = System.Diagnostics.Stopwatch.GetElapsedTime(_arrivals.Dequeue());
+                if (waited > BacklogLongestWait)
+                {
+                    BacklogLongestWait = waited;
+                }
             }
         }
         if (next == null)
@@ -326,6 +334,15 @@ public class SocketClient : InterfaceNet, IFrameWriter
             }
         }
     }
+
+    /// <summary>The most received messages that ever waited for their tick at once (for the benchmarks).</summary>
+    public int BacklogPeak { get; private set; }
+
+    /// <summary>The longest a received message waited for its tick (for the benchmarks).</summary>
+    public TimeSpan BacklogLongestWait { get; private set; }
+
+    /// <summary>Requests of an id the send throttle holds back.</summary>
+    internal int Held(int messageId) => cmdWLLogic.GetWhiteDic(new CNetMessage { MessageID = messageId })?.msgList.Count ?? 0;
 
     /// <summary>Notices left for the next tick.</summary>
     internal int PendingNotices
@@ -590,10 +607,13 @@ public class SocketClient : InterfaceNet, IFrameWriter
                     {
                         return;
                     }
+                    var now = System.Diagnostics.Stopwatch.GetTimestamp();
                     foreach (var frame in cutter.Frames)
                     {
                         msgQueue.Enqueue(frame);
+                        _arrivals.Enqueue(now);
                     }
+                    BacklogPeak = Math.Max(BacklogPeak, msgQueue.Count);
                 }
                 if (!whole)
                 {

@@ -1,4 +1,5 @@
 using Vorn.Game;
+using Vorn.Net;
 
 /// <summary>The world map's mini map. Until it comes it never shows, so nothing that waits for it runs.</summary>
 public class MiniMap
@@ -13,7 +14,7 @@ public class MiniMap
 
     public MapLogic MapLogic { get; }
 
-    public bool IsShowMiniMap { get; private set; }
+    public bool IsShowMiniMap { get; internal set; }
 
     public void Init()
     {
@@ -28,6 +29,11 @@ public class MiniMap
     }
 
     public void SetState(int state)
+    {
+    }
+
+    /// <summary>The mini map's alliance and city record (3007).</summary>
+    public void Handle(CNetMessage msg)
     {
     }
 }

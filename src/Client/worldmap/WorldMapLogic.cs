@@ -565,11 +565,10 @@ public class WorldMapLogic : LogicBase
     }
 
     /// <summary>The centre of a cell by map id, from the grid when the map has one; none outside the grid.</summary>
-    private Vector3? CellPosition(int mapId)
-    {
-        var cells = m_HexGrid?.cells ?? StandardCells;
-        return cells[mapId]?.pos;
-    }
+    private Vector3? CellPosition(int mapId) => Cells[mapId]?.pos;
+
+    /// <summary>The cells of the grid when the map has one, else the same arithmetic without it.</summary>
+    internal HexCellArray Cells => m_HexGrid?.cells ?? StandardCells;
 
     // The cell geometry is pure arithmetic, so the HUD's finder works before the first map load made the grid.
     private static readonly HexCellArray StandardCells = new(999, 999);

@@ -60,6 +60,15 @@ public sealed class WorldMapScripts
     public void UpdateMarchSpeed(long lineId, long speed, long remainingTime) =>
         _call("UIMainMapMarchList", "UpdateSpeed", [lineId, speed, remainingTime]);
 
+    /// <summary>Opens a script page as <see cref="UIManager.OpenUI"/> does: its name and eight arguments, missing ones nil.</summary>
+    public void OpenUI(UINewNames page, params object?[] args)
+    {
+        var all = new object?[9];
+        all[0] = page.ToString();
+        Array.Copy(args, 0, all, 1, Math.Min(args.Length, 8));
+        _call(UIManager.Module, "NewOpenUI", all);
+    }
+
     public void OpenMiracleDetail(int mapId, string name) => _call("MiracleDetail", "OpenDetail", [mapId, name]);
 
     /// <summary>The global "RefreshCityInfo", through the script manager.</summary>

@@ -42,6 +42,8 @@ public sealed class GMsgGameModeTests : IDisposable
         _rig.Pump(() => thread.GetSceneType() == SCENE_LOGIN_TYPE.WORLD && !_rig.Screens.IsLoadingShowing, "the world map");
         // The loaded map asks for the marches around the own city; that request is not what the tests look at.
         _rig.Pump(() => _rig.Peer.Received.Any(f => f.MessageId == 8009), "the first march request");
+        // Nor is the block of cells around it, whose reply moves the HUD's finder.
+        _rig.Pump(() => thread.iWorldMapLogic!.mapLogic.CacheHaveLand(CityInfo.Instance.CityHexIndex), "the block around the own city");
         return thread;
     }
 

@@ -128,11 +128,12 @@ public sealed class WorldMapLogicTests : IDisposable
         rig.Engine.Frames(1, 0.1);
 
         Assert.Equal([(centre, 20)], rig.MarchRequests());
-        Assert.Equal(secondEnd + 0.8, rig.Net.Sent.Single().Time, 3);
+        Assert.Equal(secondEnd + 0.8, rig.Net.Sent.Single(s => s.Msg.MessageID == 8009).Time, 3);
         // The drags moved the view west and north of the own city.
         Assert.NotEqual(Centre, centre);
         rig.Engine.Frames(20, 0.1);
-        Assert.Single(rig.Net.Sent);
+        // With the marches the block around the new centre was asked for, once.
+        Assert.Equal([3001, 8009], rig.Net.Sent.Select(s => s.Msg.MessageID).Order());
     }
 
     [Fact]

@@ -31,7 +31,7 @@ internal sealed class WorldMapRig : IDisposable
         end
         function UIMainFun.GetLoadingComVisible() return LoadingShown == true end
         NpcTalkMgr = { SetNoiseStateBySize = noting('SetNoiseStateBySize') }
-        UIManager = { OnLevelLoaded = noting('OnLevelLoaded'), NewOpenUI = noting('NewOpenUI'),
+        UIManager = { OnLevelLoaded = noting('OnLevelLoaded'), NewOpenUI = noting('NewOpenUI'), RefreshUI = noting('RefreshUI'),
                       IsShowUI = function() return true end }
         MapMenu = { CloseMenu = noting('CloseMenu'), SetXY = noting('SetXY'), CreateUI = noting('CreateUI') }
         function MapMenu.IsShowUI() return MenuShown end

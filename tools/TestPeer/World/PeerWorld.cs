@@ -48,6 +48,10 @@ public sealed class PeerWorld
     [JsonPropertyName("pushes")]
     public List<WorldPush> Pushes { get; set; } = new();
 
+    /// <summary>The world map the game server serves; none answers no map requests.</summary>
+    [JsonPropertyName("worldMap")]
+    public WorldMap? WorldMap { get; set; }
+
     /// <summary>The world of the settings file beside the peer's assembly.</summary>
     public static PeerWorld LoadDefault() => PeerSettings.Load(Path.Combine(AppContext.BaseDirectory, DefaultFileName)).World;
 }

@@ -49,6 +49,9 @@ public sealed class WorldGame : IDisposable
 
     public PeerWorld World { get; }
 
+    /// <summary>The world map's part of the game, when the world has a map.</summary>
+    public WorldMapGame? Map { get; private set; }
+
     /// <summary>Receives a line per login, role creation and schedule start; null is silent.</summary>
     public Action<string>? Log { get; set; }
 
@@ -80,6 +83,11 @@ public sealed class WorldGame : IDisposable
         server.Answer(ArmyProto, 0, f => WorldReplies.Armies(f, World.Armies));
         server.Answer(OfficerList, 0, f => WorldReplies.Officers(f, World.Officers));
         server.On(Heartbeat, OnHeartbeat);
+        if (World.WorldMap is { } map)
+        {
+            Map = new WorldMapGame(map, ServerTimeMs, _time) { Log = Log };
+            Map.Install(server);
+        }
         return this;
     }
 
@@ -152,6 +160,7 @@ public sealed class WorldGame : IDisposable
 
     public void Dispose()
     {
+        Map?.Dispose();
         _stop.Cancel();
         _stop.Dispose();
     }

@@ -1,0 +1,18 @@
+using Vorn.Engine;
+
+/// <summary>The world map's components that template data may name, with the fields they may set.</summary>
+public static class WorldMapComponents
+{
+    public static ComponentTypeList List() => new ComponentTypeList("worldmap")
+        .Register<LandComponent>("LandComponent", f => f
+            .Vector("NameOffset", (c, v) => c.NameOffset = v)
+            .Vector("NameScale", (c, v) => c.NameScale = v)
+            .Vector("TroopOffset", (c, v) => c.TroopOffset = v)
+            .Vector("TroopScale", (c, v) => c.TroopScale = v)
+            .Vector("GotoOffset", (c, v) => c.GotoOffset = v)
+            .Vector("GotoScale", (c, v) => c.GotoScale = v)
+            .Vector("BattleOffset", (c, v) => c.BattleOffset = v)
+            .Vector("BattleScale", (c, v) => c.BattleScale = v))
+        .Register<TroopsComponent>("TroopsComponent", f => f
+            .Number("time", (c, v) => c.time = v));
+}

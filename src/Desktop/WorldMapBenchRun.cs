@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Vorn.Engine;
+
+namespace Vorn.Desktop;
+
+/// <summary>
+/// The client's side of the world map benchmark (--world-bench FILE): once the world map shows its plates
+/// (every object of the block under "NameLevel" with its text), 600 uncapped frames with the plates and 600
+/// with "NameLevel" off, then five minutes of panning through the UI root at 30 frames a second with pauses of
+/// 0.3 to 2 s; the figures go to the file line by line ("plates", "noplates", "renderer", "pan", "backlog").
+/// </summary>
+internal sealed class WorldMapBenchRun
+{
+    private const int Measured = 600;
+    private const int PanFrames = 30 * 300;
+    private const uint GlRenderer = 0x1F01;
+
+    private enum Phase
+    {
+        WaitPlates,
+        Plates,
+        NoPlates,
+        Pan,
+    }
+
+    private readonly EngineHost _host;
+    private readonly string _output;
+    private readonly int _plates;
+    private readonly List<double> _times = new();
+    private readonly Random _random = new(30);
+    private Phase _phase;
+    private int _panFrame;
+    private int _nextDrag;
+    private int _dragFrame = -1;
+    private bool _westward = true;
+
+    public WorldMapBenchRun(EngineHost host, string output, int plates = 441)
+    {
+        _host = host;
+        _output = output;
+        _plates = plates;
+        File.WriteAllText(output, "");
+    }
+
+    /// <summary>While measuring, frames run as fast as they can.</summary>
+    public bool Uncapped => _phase is Phase.Plates or Phase.NoPlates;
+
+    public void AfterFrame(TimeSpan frame)
+    {
+        switch (_phase)
+        {
+            case Phase.WaitPlates:
+                if (PlatesShown() >= _plates)
+                {
+                    Write("renderer " + (Marshal.PtrToStringUTF8(glGetString(GlRenderer)) ?? "unknown"));
+                    Raylib.SetTargetFPS(0);
+                    _phase = Phase.Plates;
+                }
+                break;
+            case Phase.Plates:
+            case Phase.NoPlates:
+                _times.Add(frame.TotalMilliseconds);
+                if (_times.Count < Measured)
+                {
+                    break;
+                }
+                Write((_phase == Phase.Plates ? "plates" : "noplates") + Summary());
+                _times.Clear();
+                GameObject.Find("NameLevel")?.SetActive(_phase != Phase.Plates);
+                if (_phase == Phase.Plates)
+                {
+                    _phase = Phase.NoPlates;
+                    break;
+                }
+                Raylib.SetTargetFPS(30);
+                Write("pan start");
+                _phase = Phase.Pan;
+                break;
+            case Phase.Pan:
+                Pan();
+                break;
+        }
+    }
+
+    private int PlatesShown()
+    {
+        if (GameObject.Find("NameLevel") is not { } layer)
+        {
+            return 0;
+        }
+        return layer.transform.Children.Count(c => c.gameObject.activeInHierarchy
+            && c.Find("name_text")?.gameObject.GetComponent<TextPlate>() is { text.Length: > 0 });
+    }
+
+    // Drags of 600 pixels over ten frames, west then east and back, each followed by a pause of 0.3 to 2 s.
+    private void Pan()
+    {
+        var root = _host.UIRoot;
+        var y = _host.ScreenHeight / 2f;
+        var (from, to) = _westward ? (_host.ScreenWidth * 0.25f, _host.ScreenWidth * 0.25f + 600) : (_host.ScreenWidth * 0.75f, _host.ScreenWidth * 0.75f - 600);
+        if (_dragFrame < 0 && _panFrame >= _nextDrag)
+        {
+            root.PointerDown(0, new Vector2(from, y));
+            _dragFrame = 0;
+        }
+        else if (_dragFrame >= 0)
+        {
+            _dragFrame++;
+            root.PointerMove(0, new Vector2(from + (to - from) * Math.Min(_dragFrame, 10) / 10f, y));
+            if (_dragFrame == 10)
+            {
+                root.PointerUp(0, new Vector2(to, y));
+                _dragFrame = -1;
+                _nextDrag = _panFrame + _random.Next(9, 61);
+                if (_random.Next(4) == 0)
+                {
+                    _westward = !_westward;
+                }
+            }
+        }
+        _panFrame++;
+        if (_panFrame < PanFrames)
+        {
+            return;
+        }
+        var socket = Vorn.Game.Main.Inst?.m_aGameApp?.m_aGameMain?.m_iGameThread?.Net as Vorn.Net.SocketClient;
+        Write(string.Create(CultureInfo.InvariantCulture,
+            $"backlog peak {socket?.BacklogPeak ?? -1} longest wait {socket?.BacklogLongestWait.TotalMilliseconds ?? -1:F0} ms"));
+        _host.RequestQuit();
+    }
+
+    private string Summary()
+    {
+        var sorted = _times.Order().ToArray();
+        double At(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
+        return string.Create(CultureInfo.InvariantCulture, $" p50 {At(50):F2} ms p95 {At(95):F2} ms");
+    }
+
+    private void Write(string line) => File.AppendAllText(_output, line + "\n");
+
+    [DllImport("libGL.so.1")]
+    private static extern IntPtr glGetString(uint name);
+}

@@ -1,0 +1,29 @@
+using System.Text.Json.Serialization;
+
+namespace Vorn.TestPeer;
+
+/// <summary>
+/// The world map the peer serves: an area with covers, territories and objects, monsters and resource points
+/// spread over the rest of the area by a seeded rule, and a schedule of changes it pushes once the player has
+/// entered the map. Every cell outside the area is plain ground.
+/// </summary>
+public sealed class WorldMap
+{
+    [JsonPropertyName("area")]
+    public WorldMapArea Area { get; set; } = new();
+
+    [JsonPropertyName("covers")]
+    public List<WorldCover> Covers { get; set; } = new();
+
+    [JsonPropertyName("territories")]
+    public List<WorldTerritory> Territories { get; set; } = new();
+
+    [JsonPropertyName("objects")]
+    public List<WorldMapObject> Objects { get; set; } = new();
+
+    [JsonPropertyName("spread")]
+    public WorldMapSpread? Spread { get; set; }
+
+    [JsonPropertyName("schedule")]
+    public List<WorldMapStep> Schedule { get; set; } = new();
+}
