@@ -40,6 +40,9 @@ public sealed class ClientTestEngine : IDisposable
         VGUIPackage.ResetForTests();
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
+        IconLoader.ResetForTests();
+        Purchaser.ResetForTests();
+        PickerController.ResetForTests();
     }
 
     /// <summary>
@@ -82,6 +85,9 @@ public sealed class ClientTestEngine : IDisposable
         VGUIPackage.ResetForTests();
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
+        IconLoader.ResetForTests();
+        Purchaser.ResetForTests();
+        PickerController.ResetForTests();
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {

@@ -86,6 +86,7 @@ catch (IOException e)
     return 1;
 }
 world.AccountLoggedIn = web.Accounts.NoteGameLogin;
+web.Pay.AppId = settings.AppId;
 Console.WriteLine($"TestPeer: game server on 127.0.0.1:{game.Port}");
 Console.WriteLine($"TestPeer: web services on {web.BaseUrl}");
 await stopped.Task;

@@ -2,13 +2,15 @@ using Vorn.Lua.Binding;
 
 namespace Vorn.Client;
 
-/// <summary>What the scripts see of accounts and platform services: the social channels, the analytics events, the local notifications and the chat history file.</summary>
+/// <summary>What the scripts see of accounts and platform services: the social channels, the analytics events, the store, the avatar picker, the local notifications and the chat history file.</summary>
 public static class AccountBindings
 {
     public static LuaBindingList List() => new LuaBindingList("accounts")
         .Add<SDKManager>()
         .Add<SDKParam>()
         .Add<VornKochava>()
+        .Add<Purchaser>()
+        .Add<PickerController>()
         .Add<Notification>()
         .Add<ChatJson>()
         .Add<ChatRecord>()
