@@ -119,6 +119,10 @@ public class PickerController : Component
         text = texture;
         RemovePicker();
         var root = Engine.UIRoot;
+        if (UIPackage.GetItemURL(Package, "ImageComp") == null)
+        {
+            VGUIPackage.AddPackage("UI/" + Package, VGResource.LoadUI("UI/" + Package));
+        }
         if (UIPackage.CreateObject(Package, "ImageComp") is not UIComponent comp || UIPackage.CreateObject(Package, "Picker") is not UIComponent picker)
         {
             VGLog.Error("the UI package " + Package + " has no ImageComp and Picker");

@@ -72,6 +72,12 @@ public class GLoaderExtension : UILoader
             return;
         }
         var item = EngineHost.Current.UI.Packages.GetItemURL(placeholder.Package, placeholder.Item);
+        if (item == null && placeholder.Package != "common")
+        {
+            // The placeholder's package may not be open yet (the shop's is opened by its pages).
+            VGUIPackage.AddPackage("UI/" + placeholder.Package, VGResource.LoadUI("UI/" + placeholder.Package));
+            item = EngineHost.Current.UI.Packages.GetItemURL(placeholder.Package, placeholder.Item);
+        }
         if (item == null)
         {
             VGLog.Warn($"load icon: no placeholder {placeholder.Package}/{placeholder.Item} for " + Url);
