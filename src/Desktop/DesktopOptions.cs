@@ -37,6 +37,9 @@ public sealed class DesktopOptions
     /// <summary>Runs the network diagnostics once after the game-server login.</summary>
     public bool Diagnose { get; private set; }
 
+    /// <summary>A picture file the avatar picker answers with, pressed once in game (instead of a file dialog).</summary>
+    public string? PickFile { get; private set; }
+
     /// <summary>Opens the on-screen log console from the start (in builds with the screen log).</summary>
     public bool Console { get; private set; }
 
@@ -96,6 +99,7 @@ public sealed class DesktopOptions
                     case "--no-scene": o.NoScene = true; break;
                     case "--diagnose": o.Diagnose = true; break;
                     case "--console": o.Console = true; break;
+                    case "--pick-file": o.PickFile = Next(); break;
                     case "--show-scene":
                         var scene = Next();
                         if (scene.Length == 0 || scene.Contains('/') || scene.Contains('.'))
@@ -144,5 +148,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--no-scene] [--diagnose] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--no-scene] [--diagnose] [--console] [--pick-file FILE] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
 }

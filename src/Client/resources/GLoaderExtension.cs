@@ -72,7 +72,7 @@ public class GLoaderExtension : UILoader
             return;
         }
         var item = EngineHost.Current.UI.Packages.GetItemURL(placeholder.Package, placeholder.Item);
-        if (item == null && placeholder.Package != "common")
+        if (item == null)
         {
             // The placeholder's package may not be open yet (the shop's is opened by its pages).
             VGUIPackage.AddPackage("UI/" + placeholder.Package, VGResource.LoadUI("UI/" + placeholder.Package));
