@@ -326,7 +326,7 @@ public class Purchaser : Component, IStoreListener
     }
 
     private void Box(string title, string text, string suffix, bool isLoad) =>
-        UIMessageBox.ShowError(Language.Get(title), Language.Get(text) + suffix, isLoad, OnClickOK, null);
+        GameScreens.Current.ShowError(Language.Get(title), Language.Get(text) + suffix, isLoad, OnClickOK, null, null, null);
 
     private static string? RecordFile(string transaction) =>
         transaction.Length > 0 && PathUtility.TryResolveInside(RecordPath, transaction + ".json", out var full) && !transaction.Contains('/') ? full : null;
