@@ -43,6 +43,9 @@ public sealed class AvatarService
     /// <summary>The field names of the last upload, in order (the file's as "file:NAME:TYPE").</summary>
     public IReadOnlyList<string> LastUploadParts { get; private set; } = Array.Empty<string>();
 
+    /// <summary>The text fields of the last upload by name.</summary>
+    public IReadOnlyDictionary<string, string> LastUploadFields { get; private set; } = new Dictionary<string, string>();
+
     public async Task<string> Upload(string? contentType, byte[] body)
     {
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -81,6 +84,7 @@ public sealed class AvatarService
             return Stats("0", "");
         }
         LastUploadParts = parts;
+        LastUploadFields = fields;
         var id = fields.GetValueOrDefault("vornId") ?? "";
         var time = fields.GetValueOrDefault("time") ?? "";
         if (id.Length == 0 || fields.GetValueOrDefault("sign") != PayService.Md5(id + time))

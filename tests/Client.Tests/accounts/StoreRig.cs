@@ -40,6 +40,8 @@ internal sealed class StoreRig : IDisposable
         GameRig.ResetStatics();
         Lua = _framework.Start();
         Lua.Lua!.DoString(Recorders);
+        // The start-up stops at its configuration (no server here): its screen goes, so that taps reach what a test shows.
+        Host.UIRoot.RemoveChildren(dispose: true);
         Host.Log.MessageReceived += (text, _, _) =>
         {
             var at = text.IndexOf(Mark, StringComparison.Ordinal);
@@ -52,6 +54,9 @@ internal sealed class StoreRig : IDisposable
             }
         };
         ShippedContent.CopyUIPackages();
+        Host.UIRoot.SetScreenSize(1280, 720);
+        // The game opens the common package at start; the zoom panels' buttons come from it.
+        VGUIPackage.AddPackage("UI/common", VGResource.LoadUI("UI/common"));
         Web = new WebServer().Start();
         Web.Pay.AppId = AppId;
         VersionInfo.BType = type;
