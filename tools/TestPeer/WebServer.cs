@@ -273,12 +273,17 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
         }
 
         // The store, pay and avatar services do their work first; a held answer comes only after it.
+        var creditsBefore = Pay.Credits.Count;
         string? serviceReply = record.Path switch
         {
             AvatarService.UploadPath when request.Method == "POST" => await Avatars.Upload(request.ContentType, raw),
             AvatarService.DeletePath when request.Method == "POST" => Avatars.Delete(record),
             var path => Pay.Answer(path, record),
         };
+        if (Pay.Credits is { } credits && credits.Count > creditsBefore)
+        {
+            Log?.Invoke($"pay: credited order {credits[^1].OrderId} ({credits[^1].ProductId})");
+        }
         if (serviceReply != null)
         {
             if (fault?.HoldAnswer is { } hold && hold != TimeSpan.Zero)
