@@ -14,7 +14,7 @@ namespace Vorn.Engine.Platform;
 public sealed class LocalSocialLogin : ISocialLogin
 {
     public const float RequestTimeout = 20f;
-    public const int DialogSortingOrder = 20000000;
+    public const int DialogSortingOrder = PlatformDialog.SortingOrder;
 
     private readonly EngineHost _host;
 
@@ -48,12 +48,7 @@ public sealed class LocalSocialLogin : ISocialLogin
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback)
     {
         CloseDialog();
-        var dialog = new UIComponent { Name = "social_signin", SortingOrder = DialogSortingOrder };
-        dialog.SetSize(800, 420);
-        var bg = new UIGraph { Name = "bg", Touchable = false };
-        bg.SetSize(800, 420);
-        bg.DrawRect(3, new UIColor(217, 164, 65), new UIColor(24, 30, 44, 250));
-        dialog.AddChild(bg);
+        var dialog = PlatformDialog.Panel("social_signin", 800, 420);
         var title = new UITextField { Name = "title", Text = "Sign in", FontSize = 48, Color = UIColor.White, Touchable = false };
         title.SetXY(40, 30);
         title.SetSize(720, 70);
@@ -62,7 +57,7 @@ public sealed class LocalSocialLogin : ISocialLogin
         name.SetXY(40, 130);
         name.SetSize(720, 80);
         dialog.AddChild(name);
-        dialog.AddChild(Button("button_signin", "Sign in", 40, () =>
+        dialog.AddChild(PlatformDialog.Button("button_signin", "Sign in", 40, 280, () =>
         {
             var typed = name.Text.Trim();
             if (typed.Length == 0)
@@ -72,14 +67,12 @@ public sealed class LocalSocialLogin : ISocialLogin
             CloseDialog();
             _host.Timers.StartRoutine(Post("/login", [new("name", typed)], callback, signIn: true));
         }));
-        dialog.AddChild(Button("button_cancel", "Cancel", 420, () =>
+        dialog.AddChild(PlatformDialog.Button("button_cancel", "Cancel", 420, 280, () =>
         {
             CloseDialog();
             callback(new SocialResult { Cancelled = true });
         }));
-        var root = _host.UIRoot;
-        dialog.SetXY((root.Width - dialog.Width) / 2, (root.Height - dialog.Height) / 2);
-        root.AddChild(dialog);
+        PlatformDialog.Show(_host, dialog);
         Dialog = dialog;
     }
 
@@ -91,35 +84,7 @@ public sealed class LocalSocialLogin : ISocialLogin
 
     public void LogOut() => CurrentAccessToken = null;
 
-    private static UIComponent Button(string name, string text, float x, Action click)
-    {
-        var button = new UIComponent { Name = name };
-        button.SetXY(x, 280);
-        button.SetSize(340, 90);
-        var face = new UIGraph { Name = "face", Touchable = false };
-        face.SetSize(340, 90);
-        face.DrawRect(2, new UIColor(236, 224, 190), new UIColor(64, 84, 120));
-        button.AddChild(face);
-        var label = new UITextField
-        {
-            Name = "title", Text = text, FontSize = 40, Color = UIColor.White, Touchable = false, AutoSize = UIAutoSize.None,
-            Align = UITextAlign.Center, VerticalAlign = UIVerticalAlign.Middle,
-        };
-        label.SetSize(340, 90);
-        button.AddChild(label);
-        button.OnClick.Add(click);
-        return button;
-    }
-
-    private void CloseDialog()
-    {
-        if (Dialog != null)
-        {
-            Dialog.RemoveFromParent();
-            Dialog.Dispose();
-            Dialog = null;
-        }
-    }
+    private void CloseDialog() => Dialog = PlatformDialog.Close(Dialog);
 
     private IEnumerator Post(string path, List<KeyValuePair<string, string>> form, Action<SocialResult> callback, bool signIn)
     {

@@ -16,8 +16,6 @@ public sealed class LocalImagePicker : IImagePicker
     /// <summary>The largest picture decoded at all, before it is scaled down.</summary>
     public const int MaxDecodeSide = 16384;
 
-    public const int DialogSortingOrder = 20000000;
-
     private readonly EngineHost _host;
     private bool _busy;
 
@@ -98,69 +96,29 @@ public sealed class LocalImagePicker : IImagePicker
 
     private void ShowPathField(string title, string outputFileName, int maxSize)
     {
-        var dialog = new UIComponent { Name = "image_picker", SortingOrder = DialogSortingOrder };
-        dialog.SetSize(1200, 420);
-        var bg = new UIGraph { Name = "bg", Touchable = false };
-        bg.SetSize(1200, 420);
-        bg.DrawRect(3, new UIColor(217, 164, 65), new UIColor(24, 30, 44, 250));
-        dialog.AddChild(bg);
-        var label = new UITextField { Name = "title", Text = title, FontSize = 48, Color = UIColor.White, Touchable = false };
-        label.SetXY(40, 30);
-        label.SetSize(1120, 70);
-        dialog.AddChild(label);
+        var dialog = PlatformDialog.Panel("image_picker", 1200, 420);
+        dialog.AddChild(PlatformDialog.Label("title", title, 48, 40, 30, 1120));
         var field = new UITextInput { Name = "input_path", FontSize = 36, SingleLine = true, Color = new UIColor(42, 42, 42) };
         field.SetXY(40, 130);
         field.SetSize(1120, 80);
         dialog.AddChild(field);
-        dialog.AddChild(Button("button_open", "Open", 120, () =>
+        dialog.AddChild(PlatformDialog.Button("button_open", "Open", 120, 280, () =>
         {
             var path = field.Text.Trim();
             if (path.Length == 0)
             {
                 return;
             }
-            CloseDialog();
+            Dialog = PlatformDialog.Close(Dialog);
             Picked(path, outputFileName, maxSize);
         }));
-        dialog.AddChild(Button("button_cancel", "Cancel", 740, () =>
+        dialog.AddChild(PlatformDialog.Button("button_cancel", "Cancel", 740, 280, () =>
         {
-            CloseDialog();
+            Dialog = PlatformDialog.Close(Dialog);
             Fail("cancelled");
         }));
-        var root = _host.UIRoot;
-        dialog.SetXY((root.Width - dialog.Width) / 2, (root.Height - dialog.Height) / 2);
-        root.AddChild(dialog);
+        PlatformDialog.Show(_host, dialog);
         Dialog = dialog;
-    }
-
-    private static UIComponent Button(string name, string text, float x, Action click)
-    {
-        var button = new UIComponent { Name = name };
-        button.SetXY(x, 280);
-        button.SetSize(340, 90);
-        var face = new UIGraph { Name = "face", Touchable = false };
-        face.SetSize(340, 90);
-        face.DrawRect(2, new UIColor(236, 224, 190), new UIColor(64, 84, 120));
-        button.AddChild(face);
-        var label = new UITextField
-        {
-            Name = "title", Text = text, FontSize = 40, Color = UIColor.White, Touchable = false, AutoSize = UIAutoSize.None,
-            Align = UITextAlign.Center, VerticalAlign = UIVerticalAlign.Middle,
-        };
-        label.SetSize(340, 90);
-        button.AddChild(label);
-        button.OnClick.Add(click);
-        return button;
-    }
-
-    private void CloseDialog()
-    {
-        if (Dialog != null)
-        {
-            Dialog.RemoveFromParent();
-            Dialog.Dispose();
-            Dialog = null;
-        }
     }
 
     // The chosen file is decoded, scaled and written off the main thread; the answer comes back on it.

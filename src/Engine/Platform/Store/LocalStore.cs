@@ -17,7 +17,6 @@ namespace Vorn.Engine.Platform;
 public sealed partial class LocalStore : IStore, IStoreController, IExtensionProvider
 {
     public const float RequestTimeout = 20f;
-    public const int DialogSortingOrder = 20000000;
     public const string PendingFolder = "store/pending";
 
     private readonly EngineHost _host;
@@ -153,73 +152,28 @@ public sealed partial class LocalStore : IStore, IStoreController, IExtensionPro
 
     private void ShowDialog(Product product)
     {
-        var dialog = new UIComponent { Name = "store_confirm", SortingOrder = DialogSortingOrder };
-        dialog.SetSize(900, 460);
-        var bg = new UIGraph { Name = "bg", Touchable = false };
-        bg.SetSize(900, 460);
-        bg.DrawRect(3, new UIColor(217, 164, 65), new UIColor(24, 30, 44, 250));
-        dialog.AddChild(bg);
-        dialog.AddChild(Label("title", "Confirm your purchase", 48, 30));
-        dialog.AddChild(Label("text_product", product.definitionId, 40, 130));
-        dialog.AddChild(Label("text_price", PriceText(product), 40, 200));
-        dialog.AddChild(Button("button_buy", "Buy", 60, () =>
+        var dialog = PlatformDialog.Panel("store_confirm", 900, 460);
+        dialog.AddChild(PlatformDialog.Label("title", "Confirm your purchase", 48, 40, 30, 820));
+        dialog.AddChild(PlatformDialog.Label("text_product", product.definitionId, 40, 40, 130, 820));
+        dialog.AddChild(PlatformDialog.Label("text_price", PriceText(product), 40, 40, 200, 820));
+        dialog.AddChild(PlatformDialog.Button("button_buy", "Buy", 60, 320, () =>
         {
-            CloseDialog();
+            Dialog = PlatformDialog.Close(Dialog);
             _host.Timers.StartRoutine(Buy(product));
         }));
-        dialog.AddChild(Button("button_cancel", "Cancel", 500, () =>
+        dialog.AddChild(PlatformDialog.Button("button_cancel", "Cancel", 500, 320, () =>
         {
-            CloseDialog();
+            Dialog = PlatformDialog.Close(Dialog);
             _busy = false;
             _listener!.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled);
         }));
-        var root = _host.UIRoot;
-        dialog.SetXY((root.Width - dialog.Width) / 2, (root.Height - dialog.Height) / 2);
-        root.AddChild(dialog);
+        PlatformDialog.Show(_host, dialog);
         Dialog = dialog;
     }
 
     /// <summary>The price as the dialog shows it: amount and currency, in the invariant culture.</summary>
     public static string PriceText(Product product) =>
         product.localizedPrice.ToString(CultureInfo.InvariantCulture) + " " + product.isoCurrencyCode;
-
-    private static UITextField Label(string name, string text, float size, float y)
-    {
-        var label = new UITextField { Name = name, Text = text, FontSize = size, Color = UIColor.White, Touchable = false };
-        label.SetXY(40, y);
-        label.SetSize(820, size + 24);
-        return label;
-    }
-
-    private static UIComponent Button(string name, string text, float x, Action click)
-    {
-        var button = new UIComponent { Name = name };
-        button.SetXY(x, 320);
-        button.SetSize(340, 90);
-        var face = new UIGraph { Name = "face", Touchable = false };
-        face.SetSize(340, 90);
-        face.DrawRect(2, new UIColor(236, 224, 190), new UIColor(64, 84, 120));
-        button.AddChild(face);
-        var label = new UITextField
-        {
-            Name = "title", Text = text, FontSize = 40, Color = UIColor.White, Touchable = false, AutoSize = UIAutoSize.None,
-            Align = UITextAlign.Center, VerticalAlign = UIVerticalAlign.Middle,
-        };
-        label.SetSize(340, 90);
-        button.AddChild(label);
-        button.OnClick.Add(click);
-        return button;
-    }
-
-    private void CloseDialog()
-    {
-        if (Dialog != null)
-        {
-            Dialog.RemoveFromParent();
-            Dialog.Dispose();
-            Dialog = null;
-        }
-    }
 
     private IEnumerator Buy(Product product)
     {
