@@ -45,6 +45,8 @@ public sealed class DesktopOptions
 
     /// <summary>The free bytes the storage query answers, in place of the file system's.</summary>
     public ulong? FreeBytes { get; private set; }
+    /// <summary>A picture file the avatar picker answers with, pressed once in game (instead of a file dialog).</summary>
+    public string? PickFile { get; private set; }
 
     /// <summary>Opens the on-screen log console from the start (in builds with the screen log).</summary>
     public bool Console { get; private set; }
@@ -126,6 +128,7 @@ public sealed class DesktopOptions
                         o.FreeBytes = free;
                         break;
                     case "--world-bench": o.WorldBench = Next(); break;
+                    case "--pick-file": o.PickFile = Next(); break;
                     case "--show-scene":
                         var scene = Next();
                         if (scene.Length == 0 || scene.Contains('/') || scene.Contains('.'))
@@ -174,5 +177,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--at screen|decompression|unpack|download|confirm|storage|error|enter] [--offline] [--free-bytes N] [--no-scene] [--diagnose] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud|officer ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--at screen|decompression|unpack|download|confirm|storage|error|enter] [--offline] [--free-bytes N] [--no-scene] [--diagnose] [--console] [--pick-file FILE] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud|officer ...]";
 }

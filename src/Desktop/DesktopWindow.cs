@@ -160,6 +160,7 @@ internal sealed class DesktopWindow : IDisposable
         }
         _ui.Draw(root);
         _gui.Draw(_host.Gui.Commands);
+        AnswerCaptures();
         // With --at the frame is the first one drawn once the update screen has carried out that step.
         var due = _host.Clock.frameCount >= _options.Frames && (_watch == null || _watch.Reached);
         if (_watch != null && due)
@@ -182,6 +183,34 @@ internal sealed class DesktopWindow : IDisposable
             screenshotTaken = true;
         }
         Raylib.EndDrawing();
+    }
+
+    // The frame as drawn so far, for the engine's screen captures of this frame.
+    private unsafe void AnswerCaptures()
+    {
+        var captures = _host.TakeScreenCaptures();
+        if (captures.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Picture? screen = null;
+        if (image.Width > 0 && image.Height > 0)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            fixed (byte* target = pixels)
+            {
+                Buffer.MemoryCopy(image.Data, target, pixels.Length, pixels.Length);
+            }
+            screen = new Picture(image.Width, image.Height, pixels);
+            Raylib.UnloadImage(image);
+        }
+        foreach (var request in captures)
+        {
+            _host.AnswerScreenCapture(request, screen);
+        }
     }
 
     // Drawn in design coordinates, scaled into the window by the 2D camera (no off-screen copy).

@@ -97,6 +97,10 @@ public static class Program
         {
             DiagnoseAfterLogin.Install(host);
         }
+        if (options.PickFile != null)
+        {
+            PickAfterLogin.Install(host, options.PickFile);
+        }
         Vorn.Desktop.Scene.ScenePreview.Show(host, options.ShowScene);
         Vorn.Desktop.UI.UIPreview.Show(host, options.ShowUI);
         Vorn.Desktop.UI.PagePreview.Show(host, options.ShowPages);

@@ -43,6 +43,9 @@ public sealed class ClientTestEngine : IDisposable
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
         CityMap.ResetForTests();
+        IconLoader.ResetForTests();
+        Purchaser.ResetForTests();
+        PickerController.ResetForTests();
     }
 
     /// <summary>
@@ -89,6 +92,9 @@ public sealed class ClientTestEngine : IDisposable
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
         CityMap.ResetForTests();
+        IconLoader.ResetForTests();
+        Purchaser.ResetForTests();
+        PickerController.ResetForTests();
         EngineHost.Reset();
         if (!KeepData && Directory.Exists(DataPath))
         {

@@ -14,6 +14,10 @@ public sealed class PeerSettings
     [JsonPropertyName("webPort")]
     public int WebPort { get; set; } = WebServer.DefaultPort;
 
+    /// <summary>The application id the pay service checks its signs with (the client's build setting `appId`).</summary>
+    [JsonPropertyName("appId")]
+    public string AppId { get; set; } = "00000000000000000000000000000000";
+
     /// <summary>The servers the server list names after the peer's own game server.</summary>
     [JsonPropertyName("servers")]
     public List<ServerListEntry> Servers { get; set; } = new();

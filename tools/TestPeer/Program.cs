@@ -88,6 +88,7 @@ catch (IOException e)
 world.AccountLoggedIn = web.Accounts.NoteGameLogin;
 // A client's stored id comes from an earlier run, which logged in here: its check names this game server.
 web.Accounts.AdoptedHavePlayed = true;
+web.Pay.AppId = settings.AppId;
 Console.WriteLine($"TestPeer: game server on 127.0.0.1:{game.Port}");
 Console.WriteLine($"TestPeer: web services on {web.BaseUrl}");
 await stopped.Task;

@@ -14,6 +14,9 @@ public sealed record WebFault
     public int? Times { get; init; }
     public string? Body { get; init; }
 
+    /// <summary>On the store, pay and avatar routes: the work is done, then the answer waits this long (infinite: never comes).</summary>
+    public TimeSpan HoldAnswer { get; init; }
+
     /// <summary>An update file's reply announces the whole length but ends after half of it.</summary>
     public bool CutBody { get; init; }
 
@@ -58,6 +61,9 @@ public sealed record WebFault
         _ when text.StartsWith("slow:", StringComparison.Ordinal) && int.TryParse(text[5..], out var rate) && rate > 0 => Slow(rate),
         _ => null,
     };
+
+    /// <summary>The service does its work and holds the answer back (for ever by default).</summary>
+    public static WebFault Hold(TimeSpan? delay = null, int? times = null) => new() { HoldAnswer = delay ?? Timeout.InfiniteTimeSpan, Times = times };
 
     /// <summary>A reply that never comes while the request is open (the client's time-out ends it).</summary>
     public static WebFault Hang(int? times = null) => new() { Delay = Timeout.InfiniteTimeSpan, Times = times };

@@ -15,7 +15,7 @@ namespace Vorn.TestPeer;
 /// <summary>
 /// The web services of the test peer on 127.0.0.1: the remote configuration on every build type's path (naming
 /// this peer's own addresses), the version check, the server list (naming the game server), the exception
-/// collection, the diagnostics collection ("/ping"), the account service and the attribution events. Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
+/// collection, the diagnostics collection ("/ping"), the account service, the attribution events, the store and pay services, the picture host and the avatar service. Every request is recorded; tests change what a route answers, or spoil it with a <see cref="WebFault"/>.
 /// </summary>
 public sealed class WebServer : IAsyncDisposable, IDisposable
 {
@@ -49,6 +49,20 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
 
     /// <summary>The account service and the attribution events behind the "/account/..." and "/attribution" routes.</summary>
     public AccountService Accounts { get; } = new();
+
+    /// <summary>The store ("/appstore/") and the pay service ("/pay/").</summary>
+    public PayService Pay { get; } = new();
+
+    /// <summary>The picture files under "/image/" and "/avatar/".</summary>
+    public PictureHost Pictures { get; } = new();
+
+    /// <summary>The avatar upload and delete behind "/avatar/upload" and "/avatar/delete".</summary>
+    public AvatarService Avatars { get; }
+
+    public WebServer()
+    {
+        Avatars = new AvatarService(Pictures);
+    }
 
     public int Port { get; private set; }
 
@@ -206,11 +220,13 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
     private async Task HandleAsync(HttpContext context)
     {
         var request = context.Request;
-        string body;
-        using (var reader = new StreamReader(request.Body, Encoding.UTF8))
+        byte[] raw;
+        using (var buffer = new MemoryStream())
         {
-            body = await reader.ReadToEndAsync(context.RequestAborted);
+            await request.Body.CopyToAsync(buffer, context.RequestAborted);
+            raw = buffer.ToArray();
         }
+        var body = Encoding.UTF8.GetString(raw);
         var isForm = request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) == true;
         var record = new WebRequestRecord(request.Method, request.Path.Value ?? "/", request.Host.Value ?? "",
             isForm ? ParseForm(body) : Array.Empty<KeyValuePair<string, string>>(), body);
@@ -254,6 +270,40 @@ public sealed class WebServer : IAsyncDisposable, IDisposable
                 await WriteText(context, "{\"UpdateUrl\": \"http://127.0.0.1/platform/\", <not json", "application/json");
                 return;
             }
+        }
+
+        // The store, pay and avatar services do their work first; a held answer comes only after it.
+        var creditsBefore = Pay.Credits.Count;
+        string? serviceReply = record.Path switch
+        {
+            AvatarService.UploadPath when request.Method == "POST" => await Avatars.Upload(request.ContentType, raw),
+            AvatarService.DeletePath when request.Method == "POST" => Avatars.Delete(record),
+            var path => Pay.Answer(path, record),
+        };
+        if (Pay.Credits is { } credits && credits.Count > creditsBefore)
+        {
+            Log?.Invoke($"pay: credited order {credits[^1].OrderId} ({credits[^1].ProductId})");
+        }
+        if (serviceReply != null)
+        {
+            if (fault?.HoldAnswer is { } hold && hold != TimeSpan.Zero)
+            {
+                try
+                {
+                    await Task.Delay(hold, context.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
+            await WriteText(context, serviceReply, "application/json");
+            return;
+        }
+        if (request.Method == "GET" && Pictures.Get(record.Path) is { } picture)
+        {
+            await WriteBytes(context, picture, record.Path.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "application/octet-stream");
+            return;
         }
 
         switch (record.Path)

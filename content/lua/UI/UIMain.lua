@@ -1,6 +1,6 @@
 -- The main HUD: the player's level, power and diamonds, the city's population and energy, the server's name,
--- a button that switches between the city and the world map, one that opens the account page and one that opens
--- the officer page. It reads the records the client keeps.
+-- the player's portrait, a button that switches between the city and the world map, the store's coin pack,
+-- the avatar page, the account page and the officer page. It reads the records the client keeps.
 local UIPackage = Vorn.Engine.UI.UIPackage
 local AppConst = Stavix.AppConst
 
@@ -92,6 +92,19 @@ function M.OnInit(w)
     find = content:GetChild("text_find"),
     time = content:GetChild("text_time"),
   }
+  -- The player's portrait from the picture server.
+  local head = content:GetChild("loader_head")
+  if head ~= nil and AppConst.WebImageHeadUrl ~= nil and AppConst.WebImageHeadUrl ~= "" then
+    head.Url = AppConst.WebImageHeadUrl .. "playerPortrait/head_1.png"
+  end
+  content:GetChild("btn_store").OnClick:Add(function()
+    if Purchaser ~= nil and Purchaser.Instance ~= nil then
+      Purchaser.Instance:BuyProductByID("1001", "coins_direct_100", "100")
+    end
+  end)
+  content:GetChild("btn_head").OnClick:Add(function()
+    UIManager.NewOpenUI("ChangeHead")
+  end)
   content:GetChild("btn_switch").OnClick:Add(function()
     if GameThread ~= nil then
       GameThread:SwitchMap()

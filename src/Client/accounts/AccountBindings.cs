@@ -2,7 +2,7 @@ using Vorn.Lua.Binding;
 
 namespace Vorn.Client;
 
-/// <summary>What the scripts see of accounts and platform services: the social channels (and the bound-channel list, a string array), the analytics events, the local notifications and the chat history file.</summary>
+/// <summary>What the scripts see of accounts and platform services: the social channels (and the bound-channel list, a string array), the analytics events, the store, the avatar picker, the local notifications and the chat history file.</summary>
 public static class AccountBindings
 {
     public static LuaBindingList List() => new LuaBindingList("accounts")
@@ -10,6 +10,8 @@ public static class AccountBindings
         .Add<SDKParam>()
         .Add<string[]>("System.StringArray")
         .Add<VornKochava>()
+        .Add<Purchaser>()
+        .Add<PickerController>()
         .Add<Notification>()
         .Add<ChatJson>()
         .Add<ChatRecord>()

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Stavix;
 using Vorn.Engine;
+using Vorn.Engine.Platform;
 
 /// <summary>
 /// The analytics event sender called at each step of start-up, update and login. Every event is debug-logged;
@@ -34,6 +36,27 @@ public class VornKochava : Component
         {
             EngineHost.Current.Attribution.SendEvent(eventStr, eventData);
         }
+    }
+
+    /// <summary>A purchase event for a store product, once the pay service has accepted its receipt; forwarded only in LIVE.</summary>
+    public static void SendEventPurchase(Product product, string amount)
+    {
+        VGLog.Debug("<color=yellow>[VornKochava SendEventPurchase]</color> amount : " + amount);
+        if (!AppConst.Kochava_ || !EngineHost.HasCurrent)
+        {
+            return;
+        }
+        // The price as text read back as a single-precision number, as the service takes it.
+        var price = float.Parse(product.localizedPrice.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        EngineHost.Current.Attribution.SendPurchase(new Dictionary<string, string>
+        {
+            ["userId"] = VornSession.GetVornId(),
+            ["description"] = product.storeSpecificId,
+            ["currency"] = product.isoCurrencyCode,
+            ["price"] = price.ToString(CultureInfo.InvariantCulture),
+            ["destination"] = AppConst.ServerKey,
+            ["results"] = amount ?? "",
+        });
     }
 
     /// <summary>Links the current account id to the install; in every build type.</summary>

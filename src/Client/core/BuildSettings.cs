@@ -42,6 +42,10 @@ public sealed class BuildSettings
     [JsonPropertyName("socialLoginUrl")]
     public string SocialLoginUrl { get; set; } = "http://127.0.0.1:8600/social";
 
+    /// <summary>The store service the desktop's stand-in store takes its prices and purchases from.</summary>
+    [JsonPropertyName("storeUrl")]
+    public string StoreUrl { get; set; } = "http://127.0.0.1:8600/appstore/";
+
     /// <summary>
     /// The remote configuration's whole address; when set it replaces the build type's host and path, so one
     /// setting points the client at another server.

@@ -5,7 +5,7 @@ namespace Vorn.Client;
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
 /// persistent objects the game finds by name (the scene loader, the attribution component, the push and local
-/// notification components, the social-login manager and the network diagnostics), and with the start-up the
+/// notification components, the social-login manager, the avatar picker and the network diagnostics), and with the start-up the
 /// debug overlays and the framework's object "GameManager" whose entry component starts the framework and with
 /// it the start-up. The client's component types for scene data are registered with the engine first.
 /// </summary>
@@ -45,6 +45,9 @@ public static class FirstScene
         notification.AddComponent<Notification>();
         var social = new GameObject(host, SDKManager.ObjectName);
         social.AddComponent<SDKManager>().requestBoundChannelTime = BoundChannelReuseSeconds;
+        var picker = new GameObject(host, PickerController.ObjectName);
+        GameObject.DontDestroyOnLoad(picker);
+        picker.AddComponent<PickerController>();
         var pings = new GameObject(host, nameof(PingManager));
         GameObject.DontDestroyOnLoad(pings);
         pings.AddComponent<PingManager>();

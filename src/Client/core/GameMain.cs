@@ -35,6 +35,8 @@ public class GameMain : AFBaseClass, InterfaceMoudle
     /// <summary>Builds and starts the game thread on the connection handed over by the application.</summary>
     public bool Create()
     {
+        // The store sells in game only: its orders need the configuration's pay addresses and the login's player.
+        Purchaser.Ensure(Vorn.Engine.EngineHost.Current);
         m_iGameThread = new GameThread(OnPublicCheckingFail, OnServerDisconnect, this);
         ChangeGameThreadMoudle();
         Init();

@@ -500,6 +500,10 @@ public class GameThread : LogicBase
     public void HandleReConnect()
     {
         VGLog.Debug("重新连接请求登录");
+        if (GameObject.Find("PickerController")?.GetComponent<PickerController>() is { } picker)
+        {
+            picker.RemovePicker();
+        }
         CityMap.Inst.Clear();
         if (m_iCityLogic != null)
         {

@@ -371,7 +371,7 @@ public class SocketClient : InterfaceNet, IFrameWriter
         }
     }
 
-    /// <summary>Back to the real screens of the status actions and the logging stand-in of the avatar deletion.</summary>
+    /// <summary>Back to the real screens of the status actions and the avatar picker's deletion.</summary>
     internal static void ResetForTests()
     {
         StatusUi = new SocketStatusUi();

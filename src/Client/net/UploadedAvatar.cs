@@ -1,7 +1,17 @@
 namespace Vorn.Net;
 
-/// <summary>Until the avatar picker exists there is no uploaded picture to delete; the request is logged.</summary>
+/// <summary>The avatar picker's last upload: a refused head change has the avatar service delete it again.</summary>
 internal sealed class UploadedAvatar : IUploadedAvatar
 {
-    public void DeleteImage() => VGLog.Debug("head change refused: no avatar picker to delete the uploaded picture");
+    public void DeleteImage()
+    {
+        if (PickerController.Instance is { } picker)
+        {
+            picker.DeleteImage();
+        }
+        else
+        {
+            VGLog.Debug("head change refused: no avatar picker to delete the uploaded picture");
+        }
+    }
 }

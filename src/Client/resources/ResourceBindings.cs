@@ -9,6 +9,7 @@ public static class ResourceBindings
         .Add<VGResource>()
         .Add(typeof(VGUIPackage))
         .Add<LoadEventData>()
+        .Add<IconLoader>()
         .Add<Vorn.Engine.AssetBundle>()
         .Add<Vorn.Engine.TextAsset>()
         .Add<Vorn.Engine.Texture>()

@@ -75,8 +75,18 @@ internal sealed class TextureCache : IDisposable
     }
 
     // The image decoded as RGBA, or null (logged once) when its bytes do not decode to the size they claim.
-    private Image? Decode(UITexture texture, string what)
+    private unsafe Image? Decode(UITexture texture, string what)
     {
+        if (texture.Picture is { } picture)
+        {
+            // Decoded already (off the main thread): only the upload is left.
+            var made = Raylib.GenImageColor(picture.Width, picture.Height, new Color(0, 0, 0, 0));
+            fixed (byte* pixels = picture.Rgba)
+            {
+                Buffer.MemoryCopy(pixels, made.Data, picture.Rgba.Length, picture.Rgba.Length);
+            }
+            return made;
+        }
         if (texture.Encoded is not { } bytes)
         {
             _failed.Add(texture);

@@ -105,9 +105,10 @@ public sealed partial class EngineHost
     /// <summary>The frame's immediate-mode GUI pass, after the UI: the components' OnGUI hooks record what they draw.</summary>
     public void RunGUI() => Gui.Run(Scenes.GUIComponents(), ScreenWidth, ScreenHeight);
 
-    /// <summary>After drawing: end-of-frame coroutines, destruction, pending preference saves.</summary>
+    /// <summary>After drawing: screen captures the renderer left, end-of-frame coroutines, destruction, pending preference saves.</summary>
     public void EndFrame()
     {
+        AnswerLeftCaptures();
         Coroutines.EndOfFrame();
         Scenes.ProcessDestroyQueue();
         _prefs?.SaveIfDirty();

@@ -12,6 +12,8 @@ public sealed partial class EngineHost
     private IStorageSpace? _storage;
     private IPingService? _pings;
     private ISocialLogin? _social;
+    private IStore? _store;
+    private IImagePicker? _picker;
 
     public BuiltInResources Resources => _resources ??= new BuiltInResources(this, Paths.ContentPath);
 
@@ -55,6 +57,20 @@ public sealed partial class EngineHost
     {
         get => _social ??= new LocalSocialLogin(this);
         set => _social = value;
+    }
+
+    /// <summary>The device's store; a desktop has only the local stand-in.</summary>
+    public IStore Store
+    {
+        get => _store ??= new LocalStore(this);
+        set => _store = value;
+    }
+
+    /// <summary>The picture gallery's picker; a desktop has only the local stand-in.</summary>
+    public IImagePicker ImagePicker
+    {
+        get => _picker ??= new LocalImagePicker(this);
+        set => _picker = value;
     }
 
     /// <summary>The ping facility; tests put a stand-in in.</summary>

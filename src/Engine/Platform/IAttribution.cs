@@ -8,6 +8,9 @@ public interface IAttribution
 {
     void SendEvent(string name, string? data);
 
+    /// <summary>A purchase event: its fields by name (user id, description, currency, price, destination, results).</summary>
+    void SendPurchase(IReadOnlyDictionary<string, string> fields);
+
     void SendIdentityLink(IReadOnlyDictionary<string, string> link);
 
     void RequestAttribution(Action<string> handler);

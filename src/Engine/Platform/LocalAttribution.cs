@@ -29,6 +29,7 @@ public sealed class LocalAttribution : IAttribution
     public string Url { get; set; } = "";
 
     public IReadOnlyList<(string Name, string? Data)> Sent => _sent;
+    private readonly List<IReadOnlyDictionary<string, string>> _purchases = new();
 
     public IReadOnlyList<IReadOnlyDictionary<string, string>> IdentityLinks => _links;
 
@@ -41,6 +42,26 @@ public sealed class LocalAttribution : IAttribution
         _sent.Add((name, data));
         _host.Log.Write(LogType.Log, data == null ? $"attribution event {name}" : $"attribution event {name} ({data.Length} characters of data)");
         Post("event", name, data ?? "", null);
+    }
+
+    /// <summary>The purchase events sent, oldest first.</summary>
+    public IReadOnlyList<IReadOnlyDictionary<string, string>> Purchases => _purchases;
+
+    public void SendPurchase(IReadOnlyDictionary<string, string> fields)
+    {
+        _purchases.Add(fields);
+        _host.Log.Write(LogType.Log, "attribution purchase event of " + string.Join(", ", fields.Keys));
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in fields)
+            {
+                writer.WriteString(key, value);
+            }
+            writer.WriteEndObject();
+        }
+        Post("purchase", "Purchase", System.Text.Encoding.UTF8.GetString(buffer.ToArray()), null);
     }
 
     public void SendIdentityLink(IReadOnlyDictionary<string, string> link)

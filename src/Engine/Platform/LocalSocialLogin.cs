@@ -14,7 +14,6 @@ namespace Vorn.Engine.Platform;
 public sealed class LocalSocialLogin : ISocialLogin
 {
     public const float RequestTimeout = 20f;
-    public const int DialogSortingOrder = 20000000;
 
     private const float PanelWidth = 800;
     private const float PanelHeight = 420;
@@ -53,7 +52,7 @@ public sealed class LocalSocialLogin : ISocialLogin
         CloseDialog();
         // A shade over the whole screen keeps the game below from taking the player's clicks meanwhile.
         var root = _host.UIRoot;
-        var dialog = new UIComponent { Name = "social_signin", SortingOrder = DialogSortingOrder };
+        var dialog = new UIComponent { Name = "social_signin", SortingOrder = PlatformDialog.SortingOrder };
         dialog.SetSize(root.Width, root.Height);
         var shade = new UIGraph { Name = "shade" };
         shade.SetSize(root.Width, root.Height);
@@ -95,8 +94,8 @@ public sealed class LocalSocialLogin : ISocialLogin
             _host.Timers.StartRoutine(Post("/login", [new("name", typed)], callback, signIn: true));
         }
         name.OnSubmit.Add(SignIn);
-        dialog.AddChild(Button("button_signin", "Sign in", ox + 40, oy + 280, SignIn));
-        dialog.AddChild(Button("button_cancel", "Cancel", ox + PanelWidth - 380, oy + 280, () =>
+        dialog.AddChild(PlatformDialog.Button("button_signin", "Sign in", ox + 40, oy + 280, SignIn));
+        dialog.AddChild(PlatformDialog.Button("button_cancel", "Cancel", ox + PanelWidth - 380, oy + 280, () =>
         {
             CloseDialog();
             callback(new SocialResult { Cancelled = true });
@@ -113,35 +112,7 @@ public sealed class LocalSocialLogin : ISocialLogin
 
     public void LogOut() => CurrentAccessToken = null;
 
-    private static UIComponent Button(string name, string text, float x, float y, Action click)
-    {
-        var button = new UIComponent { Name = name };
-        button.SetXY(x, y);
-        button.SetSize(340, 90);
-        var face = new UIGraph { Name = "face", Touchable = false };
-        face.SetSize(340, 90);
-        face.DrawRect(2, new UIColor(236, 224, 190), new UIColor(64, 84, 120));
-        button.AddChild(face);
-        var label = new UITextField
-        {
-            Name = "title", Text = text, FontSize = 40, Color = UIColor.White, Touchable = false, AutoSize = UIAutoSize.None,
-            Align = UITextAlign.Center, VerticalAlign = UIVerticalAlign.Middle,
-        };
-        label.SetSize(340, 90);
-        button.AddChild(label);
-        button.OnClick.Add(click);
-        return button;
-    }
-
-    private void CloseDialog()
-    {
-        if (Dialog != null)
-        {
-            Dialog.RemoveFromParent();
-            Dialog.Dispose();
-            Dialog = null;
-        }
-    }
+    private void CloseDialog() => Dialog = PlatformDialog.Close(Dialog);
 
     private IEnumerator Post(string path, List<KeyValuePair<string, string>> form, Action<SocialResult> callback, bool signIn)
     {

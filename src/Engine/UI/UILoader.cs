@@ -36,6 +36,16 @@ public class UILoader : UIComponent
         }
     }
 
+    /// <summary>Shows a picture the caller owns (a capture, a picked picture) in place of any address; null shows nothing.</summary>
+    public void ShowTexture(UITexture? texture)
+    {
+        ClearContent();
+        _url = null;
+        _texture = texture;
+        _textureIsExternal = false;
+        LoadFailed = false;
+    }
+
     /// <summary>The picture shown now, or null.</summary>
     public UITexture? Texture => _texture;
 

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Vorn.Engine.UI;
 
 /// <summary>
-/// A picture the UI shows: an image item of a package or an external picture (encoded PNG bytes). Holders count
+/// A picture the UI shows: an image item of a package or an external picture (encoded PNG bytes, or pixels decoded already). Holders count
 /// their uses in <see cref="RefCount"/>; whoever owns the picture disposes it. A renderer keeps its GPU copy in
 /// <see cref="RendererData"/> and drops it when <see cref="Disposed"/> is raised.
 /// </summary>
@@ -15,6 +15,14 @@ public sealed class UITexture
         Width = width;
         Height = height;
         Item = item;
+    }
+
+    /// <summary>A picture decoded already (a web picture, a screen capture); the renderer uploads its pixels.</summary>
+    public UITexture(Picture picture)
+    {
+        Picture = picture;
+        Width = picture.Width;
+        Height = picture.Height;
     }
 
     /// <summary>The longest side of a picture the UI decodes; a larger one is refused before decoding.</summary>
@@ -41,6 +49,9 @@ public sealed class UITexture
 
     /// <summary>The encoded picture (PNG), or null for a picture the renderer made itself.</summary>
     public byte[]? Encoded { get; }
+
+    /// <summary>The decoded pixels, or null for a picture kept encoded.</summary>
+    public Picture? Picture { get; }
 
     public int Width { get; }
 

@@ -39,6 +39,9 @@ public sealed class WebRequest : YieldInstruction
     public static WebRequest Post(string url, IEnumerable<KeyValuePair<string, string>> form) =>
         new(HttpMethod.Post, url, new FormUrlEncodedContent(form));
 
+    /// <summary>A multipart form post (multipart/form-data), parts in the order the form holds them.</summary>
+    public static WebRequest PostMultipart(string url, MultipartFormDataContent form) => new(HttpMethod.Post, url, form);
+
     public static WebRequest Post(string url, byte[] body, string contentType)
     {
         var content = new ByteArrayContent(body);

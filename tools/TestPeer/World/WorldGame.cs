@@ -18,6 +18,7 @@ public sealed class WorldGame : IDisposable
     public const int RoleInfo = 1005;
     public const int HeadProto = 1015;
     public const int DailyLogin = 1025;
+    public const int SetCustomHead = 1032;
     public const int CityInfo = 4001;
     public const int BuildingInfo = 5002;
     public const int BuildingBaseInfo = 5021;
@@ -55,6 +56,9 @@ public sealed class WorldGame : IDisposable
     /// <summary>Receives a line per login, role creation and schedule start; null is silent.</summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>The status a head change (1032) is answered with: 0 takes it, anything else refuses it.</summary>
+    public sbyte HeadChangeStatus { get; set; }
+
     /// <summary>Told the account id of each login that reaches the game server.</summary>
     public Action<string>? AccountLoggedIn { get; set; }
 
@@ -88,6 +92,7 @@ public sealed class WorldGame : IDisposable
             Map = new WorldMapGame(map, ServerTimeMs, _time) { Log = Log };
             Map.Install(server);
         }
+        server.On(SetCustomHead, request => _ = request.Reply(HeadChangeStatus));
         return this;
     }
 

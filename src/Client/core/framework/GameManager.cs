@@ -36,6 +36,7 @@ public class GameManager : Manager
     {
         AppConst.InitGameTime = Engine.Clock.realtimeSinceStartup;
         GameObject.DontDestroyOnLoad(gameObject);
+        Engine.UI.RegisterLoader<GLoaderExtension>();
         if (gameObject.GetComponent<CoroutineManager>() == null)
         {
             gameObject.AddComponent<CoroutineManager>();

@@ -1,0 +1,8 @@
+namespace Vorn.Engine.Platform;
+
+public enum InitializationFailureReason
+{
+    PurchasingUnavailable,
+    NoProductsAvailable,
+    AppNotKnown,
+}

@@ -1,0 +1,7 @@
+namespace Vorn.Engine.Platform;
+
+public enum PurchaseProcessingResult
+{
+    Complete,
+    Pending,
+}
