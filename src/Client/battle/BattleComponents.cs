@@ -27,6 +27,8 @@ public static class BattleComponents
             .Bool("InertiaUse", (c, v) => c.InertiaUse = v)
             .Number("LongTabPeriod", (c, v) => c.LongTabPeriod = v)
             .Bool("bEnableDrag", (c, v) => c.bEnableDrag = v))
+        .Register<AniCallBack>("AniCallBack", f => f
+            .Objects("Points", c => c.Points.Select(p => p?.gameObject).ToArray(), (c, v) => c.Points = v.Select(o => o?.transform).ToArray()))
         .Register<LookatCamera>("LookatCamera")
         .Register<LookatCamera2>("LookatCamera2");
 }

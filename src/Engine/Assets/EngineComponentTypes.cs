@@ -33,6 +33,16 @@ public static class EngineComponentTypes
             .Integer("fontSize", (c, v) => c.fontSize = v)
             .Colour("textColor", (c, v) => c.textColor = Colour(v))
             .Number("height", (c, v) => c.height = v))
+        .Register<Animation>("Animation", f => f
+            .Texts("clips", _ => null, (c, v) => c.SetClipData(v))
+            .Texts("events", _ => null, (c, v) => c.SetEventData(v))
+            .Text("clip", (c, v) => c.clip = v)
+            .Enum<WrapMode>("wrapMode", (c, v) => c.wrapMode = v)
+            .Bool("playAutomatically", (c, v) => c.playAutomatically = v))
+        .Register<UIWorldPanel>("UIWorldPanel", f => f
+            .Text("packageName", (c, v) => c.packageName = v)
+            .Text("componentName", (c, v) => c.componentName = v)
+            .Vector("pivot", (c, v) => c.pivot = new Vector2(v.X, v.Y)))
         .Register<Billboard>("Billboard")
         .Register<TouchInputController>("TouchInputController", f => f
             .Number("DragThreshold", (c, v) => c.DragThreshold = v))
