@@ -66,7 +66,7 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetContentScaleFactor(DesignWidth, DesignHeight);
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
-        _scene = new SceneRenderer(_host, _ui.Fonts);
+        _scene = new SceneRenderer(_host, _ui.Fonts, _ui);
         _gui = new GUIRenderer(_ui.Text);
         _input.Script = _options.Input;
         _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
@@ -102,6 +102,11 @@ internal sealed class DesktopWindow : IDisposable
         _host.EndFrame();
         return !shot;
     }
+
+    /// <summary>The frame from which the screenshot's frames count; none while that moment has not come.</summary>
+    public Func<int?> ScreenshotStart { get; set; } = () => 0;
+
+    private bool ScreenshotDue() => ScreenshotStart() is { } start && _host.Clock.frameCount >= start + _options.Frames;
 
     // The client chooses its frame rate through the engine clock.
     private void FollowFrameRate()
@@ -141,7 +146,7 @@ internal sealed class DesktopWindow : IDisposable
         }
         _ui.Draw(root);
         _gui.Draw(_host.Gui.Commands);
-        if (_options.ScreenshotPath != null && _host.Clock.frameCount >= _options.Frames)
+        if (_options.ScreenshotPath != null && ScreenshotDue())
         {
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();

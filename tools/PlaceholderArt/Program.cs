@@ -14,7 +14,7 @@ public static class Program
         var assets = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "content", "assets");
         var models = new Dictionary<string, byte[]>();
         var temp = Path.Combine(Path.GetTempPath(), $"vorn-art-{Environment.ProcessId}.glb");
-        foreach (var (name, build) in Models())
+        foreach (var (name, build) in Models().Concat(BattleArt.Models()))
         {
             var writer = new GlbWriter();
             build(writer);
@@ -23,7 +23,7 @@ public static class Program
         }
         File.Delete(temp);
         var pictures = new Dictionary<string, byte[]> { ["hex_outline.png"] = WorldMapArt.HexOutline() };
-        foreach (var (path, json, used) in SceneContent.All())
+        foreach (var (path, json, used) in SceneContent.All().Concat(BattleArt.Templates()))
         {
             var file = Path.Combine(assets, path);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);

@@ -4,13 +4,14 @@ require "UIManager"
 require "UIMainFun"
 require "CallHuntModelShow"
 require "MapMenu"
+require "BattleSample"
 
 -- The world map's noise level by distance from the own city; the sample has no noise to change.
 NpcTalkMgr = NpcTalkMgr or {}
 NpcTalkMgr.SetNoiseStateBySize = NpcTalkMgr.SetNoiseStateBySize or function(dis) end
 
--- Every message received in game comes here first; the sample scripts take none, so the client's own
--- handlers see them all.
+-- Every message received in game comes here first; the sample scripts take only the replies to their own
+-- battle requests, so the client's own handlers see all others.
 function HandleMessage(msg)
-  return false
+  return BattleSample.HandleMessage(msg)
 end

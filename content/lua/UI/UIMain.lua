@@ -96,6 +96,9 @@ function M.OnInit(w)
       GameThread:SwitchMap()
     end
   end)
+  -- The sample's battles, in the city view.
+  content:GetChild("btn_report").OnClick:Add(function() BattleSample.Report(0) end)
+  content:GetChild("btn_hunt").OnClick:Add(function() BattleSample.Hunt() end)
   FrameEvents.AddUpdate(function(dt)
     since = since + dt
     if since >= 1 then

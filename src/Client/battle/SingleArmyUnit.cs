@@ -396,14 +396,14 @@ public class SingleArmyUnit
         }
         else
         {
-            VGLog.Error("battle unit {0}: the target {1} of its attack is not on the board", strID, step.strID);
+            VGLog.Warn("battle unit {0}: the target {1} of its attack is not on the board", strID, step.strID);
         }
         foreach (var extra in step.addList)
         {
             var unit = m_iLogic.GetUnitByID(extra.strID);
             if (unit == null)
             {
-                VGLog.Error("battle unit {0}: the extra target {1} of its attack is not on the board", strID, extra.strID);
+                VGLog.Warn("battle unit {0}: the extra target {1} of its attack is not on the board", strID, extra.strID);
                 continue;
             }
             unit.AniCallBackComp?.PlayHit();

@@ -23,14 +23,20 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _order = new();
     private readonly List<(Texture2D Texture, Rectangle Source, TextPlate Plate)> _plateDraws = new();
+    private readonly PanelCache? _panels;
+    private readonly List<(Texture2D Texture, UIWorldPanel Panel)> _panelDraws = new();
 
-    public SceneRenderer(EngineHost host, FontCache fonts)
+    /// <param name="ui">Draws the world-space panels; without it they are left out.</param>
+    public SceneRenderer(EngineHost host, FontCache fonts, UIRenderer? ui = null)
     {
         _host = host;
         _resources = new SceneResources(host.Log);
         _plates = new PlateAtlas(host.UI.Fonts, fonts);
+        _panels = ui == null ? null : new PanelCache(ui);
         host.CameraRenderer = this;
     }
+
+    public PanelCache? Panels => _panels;
 
     public SceneResources Resources => _resources;
 
@@ -44,6 +50,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     {
         _resources.Sweep(_host.Scenes);
         _plates.Prepare(_host.Scenes);
+        _panels?.Prepare(_host.Scenes.LiveComponents<UIWorldPanel>());
         foreach (var camera in Ordered())
         {
             if (camera.targetTexture != null)
@@ -134,15 +141,17 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
 
         _plateDraws.Clear();
+        _panelDraws.Clear();
         foreach (var root in _host.Scenes.ActiveScene.GetRootGameObjects())
         {
-            Walk(root, camera);
+            Walk(root, camera, Matrix4x4.Identity);
         }
         foreach (var root in _host.Scenes.PersistentScene.GetRootGameObjects())
         {
-            Walk(root, camera);
+            Walk(root, camera, Matrix4x4.Identity);
         }
         DrawPlates();
+        DrawPanels();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -170,11 +179,18 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
     }
 
-    private void Walk(GameObject go, Camera camera)
+    // `pose` moves the models of an animated object's subtree in the world (identity elsewhere).
+    private void Walk(GameObject go, Camera camera, Matrix4x4 pose)
     {
         if (!go.activeSelf || go.IsDestroyed)
         {
             return;
+        }
+        if (go.GetComponent<Animation>() is { enabled: true } animation && ClipPose.Of(animation) is { } local)
+        {
+            var world = go.transform.localToWorldMatrix;
+            Matrix4x4.Invert(world, out var inverse);
+            pose = inverse * local * world * pose;
         }
         var seen = (camera.cullingMask & (1 << go.layer)) != 0;
         if (seen)
@@ -184,7 +200,10 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
                 switch (c)
                 {
                     case MeshRenderer { enabled: true, model: { } asset } mesh when !c.IsDestroyed:
-                        DrawMesh(mesh, asset);
+                        DrawMesh(mesh, asset, pose);
+                        break;
+                    case UIWorldPanel panel when !c.IsDestroyed && _panels?.Get(panel) is { } picture:
+                        _panelDraws.Add((picture, panel));
                         break;
                     case TextPlate { enabled: true } plate when !c.IsDestroyed && _plates.Get(plate) is { } slot:
                         _plateDraws.Add((slot.Texture, slot.Source, plate));
@@ -195,17 +214,17 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         var children = go.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i].gameObject, camera);
+            Walk(children[i].gameObject, camera, pose);
         }
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer, ModelAsset asset)
+    private unsafe void DrawMesh(MeshRenderer renderer, ModelAsset asset, Matrix4x4 pose)
     {
         if (_resources.GetModel(asset) is not { } model)
         {
             return;
         }
-        model.Transform = RenderSpace.ModelMatrix(renderer.transform);
+        model.Transform = RenderSpace.ModelMatrix(renderer.transform, pose);
         var tint = Tint(renderer);
         if (renderer.texture is { } picture && _resources.GetTexture(picture) is { } texture && model.MeshCount > 0)
         {
@@ -276,6 +295,35 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.End();
     }
 
+    // Panels after the plates, the same way: depth tested, not written, both faces.
+    private void DrawPanels()
+    {
+        if (_panelDraws.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (texture, panel) in _panelDraws)
+        {
+            var size = panel.ui!.Size;
+            // Render textures are stored upside down: the panel's top row is the texture's last.
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Vertex(panel.UIToWorld(Vector2.Zero), 0, 1);
+            Vertex(panel.UIToWorld(new Vector2(0, size.Y)), 0, 0);
+            Vertex(panel.UIToWorld(size), 1, 0);
+            Vertex(panel.UIToWorld(new Vector2(size.X, 0)), 1, 1);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private static void Vertex(Vector3 v, float u, float w)
     {
         Rlgl.TexCoord2f(u, w);
@@ -299,6 +347,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
         _targets.Clear();
         _plates.Dispose();
+        _panels?.Dispose();
         _resources.Dispose();
     }
 }

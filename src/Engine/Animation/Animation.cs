@@ -32,6 +32,9 @@ public sealed class Animation : Component
     /// <summary>The clip that plays, or none.</summary>
     public AnimationClip? CurrentClip => _current;
 
+    /// <summary>The clip started last, also once it has ended.</summary>
+    public string? LastClip { get; private set; }
+
     /// <summary>Seconds into the playing clip (for a looping clip, into its present cycle).</summary>
     public float CurrentTime => _time;
 
@@ -238,6 +241,7 @@ public sealed class Animation : Component
     private void Begin(AnimationClip next)
     {
         _current = next;
+        LastClip = next.name;
         _time = 0;
     }
 

@@ -24,7 +24,8 @@ public static class EngineComponentTypes
         .Register<MeshRenderer>("MeshRenderer", f => f
             .Entry("model", (c, e) => c.model = new ModelAsset(e.Path, e.Bytes))
             .Entry("texture", (c, e) => c.texture = Texture2D.FromPng(e.Path, e.Bytes))
-            .Colour("color", (c, v) => c.color = Colour(v)))
+            .Colour("color", (c, v) => c.color = Colour(v))
+            .Colour("materialColor", (c, v) => c.material = new Material { color = v }))
         .Register<BoxCollider>("BoxCollider", f => f
             .Vector("center", (c, v) => c.center = v)
             .Vector("size", (c, v) => c.size = v))
