@@ -27,6 +27,15 @@ function M.Hunt()
   send(M.HUNT, M.HuntCell)
 end
 
+-- The side avatars of the battle page: the sample has no portraits, so every side with a key shows one icon.
+Tools = Tools or {}
+Tools.LoadHead = Tools.LoadHead or function(spa)
+  if spa == nil or spa == "" then
+    return nil
+  end
+  return "pkg://common/icon_t1_a"
+end
+
 -- The report's reply: status 0 carries the record, which the battle scene replays.
 function M.HandleMessage(msg)
   if msg.MessageID == M.REPORT then
