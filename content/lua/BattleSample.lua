@@ -62,7 +62,7 @@ function UIManager.HandleHuntReslut(msg)
     lines[#lines + 1] = "Item " .. item .. " x" .. count
   end
   VGLog.Log("hunt rewards: " .. table.concat(lines, ", "))
-  UIMessageBox.ShowError("Hunt won", table.concat(lines, "\n"), false, function()
+  Vorn.Game.UI.UIMessageBox.ShowError("Hunt won", table.concat(lines, "\n"), false, function()
     if GameThread ~= nil then
       GameThread:SwitchMap()
     end
