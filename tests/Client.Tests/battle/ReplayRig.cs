@@ -16,6 +16,7 @@ internal sealed class ReplayRig : IDisposable
     public ReplayRig(string? extraScript = null)
     {
         Rig = new GameRig(firstScript: GameRig.FirstScript + Scripts + (extraScript ?? ""));
+        CopyPackages();
         Thread = Rig.EnterGame();
     }
 
