@@ -174,7 +174,7 @@ public sealed class BattleUnitTests : IDisposable
     {
         var unit = _r.Unit("a1");
         unit.SetStatus(new BattleStatus { nUnitCount = 250, fUnitCurrentlHP = 1500.5f, fUnitRage = 40, nUnitFlag = 3 });
-        Assert.True(_r.RunUntil(() => unit.mapSpeicalEffect.Values.All(m => m != null) && unit.mapSpeicalEffect.Count == 2, 1));
+        _r.Rig.Pump(() => unit.mapSpeicalEffect.Values.All(m => m != null) && unit.mapSpeicalEffect.Count == 2, "both markers");
         var steps = new List<BattleAction>();
         new BattleActionConverter(Logic.m_GridManager, "").Statuses([new StatusList { uId = "a1", uth = "1000" }], steps);
 
@@ -199,7 +199,9 @@ public sealed class BattleUnitTests : IDisposable
             {
                 unit.SetStatus(new BattleStatus { nUnitCount = 300, fUnitCurrentlHP = 1500.5f, nUnitFlag = flag });
             }
-            _r.Run(0.3);
+            // The marker template loads asynchronously.
+            _r.Rig.Pump(() => flag == 0 || unit.mapSpeicalEffect.GetValueOrDefault(SingleArmyUnit.E_SpeicalStatus.E_SpeicalStatus_CANT_MOVE) != null, "the marker");
+            _r.Run(0.1);
             shown.Add(Markers());
         }
 
