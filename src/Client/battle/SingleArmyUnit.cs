@@ -637,10 +637,10 @@ public class SingleArmyUnit
 
     // ---- the card -------------------------------------------------------------------------------------
 
-    /// <summary>Loads the card of the unit's kind and side; no second load while one is under way.</summary>
+    /// <summary>Loads the card of the unit's kind and side; none while one is under way or the unit has one.</summary>
     public void LoadUnitUI()
     {
-        if (_cardLoading || m_Unit == null)
+        if (_cardLoading || m_Unit == null || m_UnitPanel is { IsDestroyed: false })
         {
             return;
         }
