@@ -238,6 +238,33 @@ public sealed class BattleReplayTests : IDisposable
         Assert.All(Logic.defenderSkill, s => Assert.False(s.Visible));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_record_the_board_refuses_is_logged_noticed_and_left_and_a_hunts_message_still_reaches_the_scripts(bool hunt)
+    {
+        ReplayRig.CopyPackages();
+        Language.Replace(new Dictionary<string, string> { [BattleLogic.RecordBadText] = "bad record" });
+        // The walk's last waypoint lies off the board.
+        var record = BattleRecords.WithRounds($"[{BattleRecords.Round("1", Walk.Replace("\"tpc\": \"2\"", "\"tpc\": \"40\"", StringComparison.Ordinal))}]");
+        if (hunt)
+        {
+            _r.Thread.HuntReplay(record, Vorn.Client.Tests.Core.GameRig.Received(22003, 0, f => f.GzipString(record).Int(1).Int(301).Int(5)));
+        }
+        else
+        {
+            _r.Thread.BattleReplay(record);
+        }
+
+        _r.Rig.Pump(() => _r.Thread.GetCurrentLogic() is CityLogic && _r.Host.Scenes.ActiveScene.name == CityLogic.SceneName, "the city again");
+        Assert.Contains(_r.Rig.Errors, e => e.Contains(BattleRecordCheck.RefusedPrefix + "rList[0].aList[0].tpList[2]", StringComparison.Ordinal));
+        Assert.Equal("bad record", Vorn.Game.UI.UIPopupMsg.Instance.popupUIText!.Text);
+        Assert.Equal(hunt, _r.Rig.Events.Contains("HandleHuntReslut 1 301 5"));
+        Assert.Null(Logic.BattleUI);
+        Assert.Empty(Logic.m_listAllArmy);
+        Assert.Null(_r.Host.UI.Packages.GetPackage(BattleLogic.PackageName));
+    }
+
     private static string Text(UIComponent owner, string child) => ((UITextField)owner.GetChild(child)!).Text;
 
     private string? Url(string item) => _r.Host.UI.Packages.GetItemURL(BattleLogic.PackageName, item);

@@ -69,6 +69,8 @@ public sealed class GameThreadSceneTests : IDisposable
     {
         _ = name;
         var thread = _rig.EnterGame();
+        // The battle scene's page, board and units come from packages of the data folder.
+        Battle.ReplayRig.CopyPackages();
         _rig.Peer.ClearReceived();
         _rig.ClearEvents();
 
