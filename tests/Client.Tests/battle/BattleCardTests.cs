@@ -14,7 +14,7 @@ public sealed class BattleCardTests : IDisposable
         r["bulist"] = System.Text.Json.Nodes.JsonNode.Parse("""
             [
               { "ut": "1", "uId": "t1", "st": "1", "uar": "Units/spear", "upr": "0", "upc": "0", "oq": "3", "oar": "o1", "ol": "12", "os": "5", "uc": "300", "uhm": "1500", "uai": "1001", "urm": "100" },
-              { "ut": "1", "uId": "t2", "st": "-1", "uar": "Units/bow", "upr": "8", "upc": "2", "oq": "4", "oar": "o2", "ol": "20", "os": "6", "uc": "200", "uhm": "900", "uai": "1002", "urm": "80" },
+              { "ut": "1", "uId": "t2", "st": "-1", "uar": "Units/bow", "upr": "8", "upc": "2", "oq": "4", "oar": "o2", "ol": "20", "os": "6", "uc": "200", "uhm": "900", "uai": "999", "urm": "80" },
               { "ut": "0", "uId": "c1", "st": "1", "uar": "Units/wolf", "upr": "2", "upc": "0", "uc": "50", "uhm": "1250.5", "uir": "core_wolf", "urm": "0" },
               { "ut": "0", "uId": "c2", "st": "-1", "uar": "Units/wolf", "upr": "7", "upc": "3", "uc": "10", "uhm": "400", "uir": "core_wolf", "urm": "0" }
             ]
@@ -71,6 +71,11 @@ public sealed class BattleCardTests : IDisposable
         Assert.Equal(UITools.GetColorByQuality(3), ((UILoader)troop.GetChild("quality")!).Url);
         Assert.Equal(_r.Host.UI.Packages.GetItemURL("battle", "quality_line_3"), ((UILoader)troop.GetChild("quality_line")!).Url);
         Assert.Equal(SingleArmyUnit.GetColorByQuality(3), ((UIImage)troop.GetChild("quality_bg")!).Color);
+        var army = Vorn.Game.Data.CityInfo.Instance.DirArmyProtoBase[1001];
+        Assert.Equal(UITools.GetArmyTypeIconURL(army.ArmyClass), ((UILoader)troop.GetChild("icon_type")!).Url);
+        // t2's army prototype 999 is not in the city record: no army type, and a warning.
+        Assert.Null(((UILoader)Card("t2").GetChild("icon_type")!).Url);
+        Assert.Contains(BattleRecords.Lines(_r.Rig.Engine, LogType.Warning), l => l.Contains("no army prototype 999", StringComparison.Ordinal));
 
         var core = Card("c1");
         Assert.Equal("1250.5", ((UITextField)core.GetChild("armyNum")!).Text);

@@ -248,6 +248,30 @@ public sealed class BattleUnitTests : IDisposable
         Assert.Equal(chosen[^1], events.animation!.CurrentClip!.name);
     }
 
+    [Theory]
+    [InlineData("ArtResources/Effects/Prefab/hit_2#2", 1, null)]
+    [InlineData("ArtResources/Effects/Prefab/hit_2#0", 0, null)]
+    [InlineData("ArtResources/Effects/Prefab/hit_2#9", 0, "hang point 9")]
+    [InlineData("ArtResources/Effects/Prefab/hit_2", 0, "EffectPath is no hang point")]
+    public void An_effect_event_hangs_its_effect_under_its_hang_point_and_a_point_the_model_lacks_shows_nothing(string path, int shown, string? error)
+    {
+        var events = _r.Unit("a1").AniCallBackComp!;
+        var points = events.Points;
+        int Effects() => points.Sum(p => p!.Children.Count(c => c.name.StartsWith("hit_2", StringComparison.Ordinal) && !c.gameObject.IsDestroyed));
+
+        events.PlayEffect(path);
+        // The template loads asynchronously.
+        _r.Rig.Pump(() => (shown == 0 || Effects() == shown) && (error == null || _r.Rig.Errors.Any(e => e.Contains(error, StringComparison.Ordinal))), "the effect or its error");
+        _r.Run(0.1);
+
+        Assert.Equal(shown, Effects());
+        Assert.Equal(shown, points[1]!.Children.Count(c => !c.gameObject.IsDestroyed));
+        if (error != null)
+        {
+            Assert.Contains(_r.Rig.Errors, e => e.Contains(error, StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void Overlapping_flashes_give_back_the_colour_from_before_any_flash()
     {
