@@ -435,26 +435,11 @@ public class BattleLogic : LogicBase, MobileRTSCamListner
             }
             unit.AddAction(unit.m_ltActions, step, true);
         }
-        foreach (var step in round.BeforeEventList)
-        {
-            Find(step, "event")?.AddAction(Find(step, null)!.BeforeEventList, step, true);
-        }
-        foreach (var step in round.InEventList)
-        {
-            Find(step, "event")?.AddAction(Find(step, null)!.InEventList, step, true);
-        }
-        foreach (var step in round.AfterEventList)
-        {
-            Find(step, "event")?.AddAction(Find(step, null)!.AfterEventList, step, true);
-        }
-        foreach (var step in round.BeforeStatusList)
-        {
-            Find(step, "status step")?.AddAction(Find(step, null)!.BeforeStatusList, step, false);
-        }
-        foreach (var step in round.AfterStatusList)
-        {
-            Find(step, "status step")?.AddAction(Find(step, null)!.AfterStatusList, step, false);
-        }
+        HandOut(round.BeforeEventList, "event", u => u.BeforeEventList, true);
+        HandOut(round.InEventList, "event", u => u.InEventList, true);
+        HandOut(round.AfterEventList, "event", u => u.AfterEventList, true);
+        HandOut(round.BeforeStatusList, "status step", u => u.BeforeStatusList, false);
+        HandOut(round.AfterStatusList, "status step", u => u.AfterStatusList, false);
         m_nRound = round.nRoundID;
         if (m_RoundNoText != null)
         {
@@ -466,11 +451,23 @@ public class BattleLogic : LogicBase, MobileRTSCamListner
         }
     }
 
-    // The unit a step names; a missing one is logged (when `what` is given) and its step left out.
-    private SingleArmyUnit? Find(BattleAction step, string? what)
+    // Each step to the list of the unit it names.
+    private void HandOut(List<BattleAction> steps, string what, Func<SingleArmyUnit, List<BattleAction>> list, bool sort)
+    {
+        foreach (var step in steps)
+        {
+            if (Find(step, what) is { } unit)
+            {
+                unit.AddAction(list(unit), step, sort);
+            }
+        }
+    }
+
+    // The unit a step names; a missing one is logged and its step left out.
+    private SingleArmyUnit? Find(BattleAction step, string what)
     {
         var unit = GetUnitByID(step.strUnitID);
-        if (unit == null && what != null)
+        if (unit == null)
         {
             VGLog.Error("battle: a {0} names the unit {1}, which is not on the board; it is left out", what, step.strUnitID);
         }

@@ -514,18 +514,12 @@ public class SingleArmyUnit
 
     public void LoadBuffEffectCallBack(GameObject? template, LoadEventData data) => PlaceUnderHolder(template);
 
+    /// <summary>A marker has arrived: it stays until a status finds its flag clear (also when the flag went while it loaded).</summary>
     public void LoadSpeicalEffectCallBack(GameObject? template, LoadEventData data)
     {
-        var kind = data.Get<E_SpeicalStatus>(0);
-        var placed = PlaceUnderHolder(template);
-        if (placed != null && mapSpeicalEffect.ContainsKey(kind))
+        if (PlaceUnderHolder(template) is { } placed)
         {
-            mapSpeicalEffect[kind] = placed;
-        }
-        else if (placed != null)
-        {
-            // The flag went while it loaded and a later status cleared it: keep the rule that a marker shows until a status finds the flag clear.
-            mapSpeicalEffect[kind] = placed;
+            mapSpeicalEffect[data.Get<E_SpeicalStatus>(0)] = placed;
         }
     }
 
