@@ -33,7 +33,7 @@ Tools.LoadHead = Tools.LoadHead or function(spa)
   if spa == nil or spa == "" then
     return nil
   end
-  return "pkg://common/icon_t1_a"
+  return "pkg://battle/head_sample"
 end
 
 -- The report's reply: status 0 carries the record, which the battle scene replays.
