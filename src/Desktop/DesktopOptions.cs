@@ -43,6 +43,15 @@ public sealed class DesktopOptions
     /// <summary>Runs the network diagnostics once after the game-server login.</summary>
     public bool Diagnose { get; private set; }
 
+    /// <summary>The update screen's step whose first drawn frame is photographed (or, without a screenshot, logged) before the program quits.</summary>
+    public string? At { get; private set; }
+
+    /// <summary>The device reports no network.</summary>
+    public bool Offline { get; private set; }
+
+    /// <summary>The free bytes the storage query answers, in place of the file system's.</summary>
+    public ulong? FreeBytes { get; private set; }
+
     /// <summary>Opens the on-screen log console from the start (in builds with the screen log).</summary>
     public bool Console { get; private set; }
 
@@ -114,6 +123,23 @@ public sealed class DesktopOptions
                         break;
                     case "--screenshot-round": o.ScreenshotRound = NextInt(1); break;
                     case "--console": o.Console = true; break;
+                    case "--offline": o.Offline = true; break;
+                    case "--at":
+                        var step = Next();
+                        if (!UpdateScreenWatch.Steps.ContainsKey(step))
+                        {
+                            throw new ArgumentException($"--at needs one of {string.Join(", ", UpdateScreenWatch.Steps.Keys)}, not '{step}'");
+                        }
+                        o.At = step;
+                        break;
+                    case "--free-bytes":
+                        var bytes = Next();
+                        if (!ulong.TryParse(bytes, NumberStyles.None, CultureInfo.InvariantCulture, out var free))
+                        {
+                            throw new ArgumentException($"--free-bytes needs a byte count, not '{bytes}'");
+                        }
+                        o.FreeBytes = free;
+                        break;
                     case "--show-scene":
                         var scene = Next();
                         if (scene.Length == 0 || scene.Contains('/') || scene.Contains('.'))
@@ -162,5 +188,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--no-scene] [--diagnose] [--battle-record FILE [--screenshot-round N]] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--at screen|decompression|unpack|download|confirm|storage|error|enter] [--offline] [--free-bytes N] [--no-scene] [--diagnose] [--battle-record FILE [--screenshot-round N]] [--console] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud ...]";
 }

@@ -29,6 +29,8 @@ internal sealed class DesktopWindow : IDisposable
     private readonly UIInputBridge _input = new();
     private IAudioDevice? _audio;
     private int _frameRate = Stavix.AppConst.GameFrameRate;
+    private UpdateScreenWatch? _watch;
+    private bool _stop;
 
     public DesktopWindow(EngineHost host, DesktopOptions options)
     {
@@ -71,6 +73,10 @@ internal sealed class DesktopWindow : IDisposable
         _input.Script = _options.Input;
         _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
+        if (_options.At != null)
+        {
+            _watch = new UpdateScreenWatch(_options.At);
+        }
     }
 
     // The keys the game asks about while held (Escape for the quit box, A and keypad Enter for the scripts' pages).
@@ -100,7 +106,7 @@ internal sealed class DesktopWindow : IDisposable
         FollowFrameRate();
         Draw(out var shot);
         _host.EndFrame();
-        return !shot;
+        return !shot && !_stop;
     }
 
     /// <summary>The frame from which the screenshot's frames count; none while that moment has not come.</summary>
@@ -146,7 +152,15 @@ internal sealed class DesktopWindow : IDisposable
         }
         _ui.Draw(root);
         _gui.Draw(_host.Gui.Commands);
-        if (_options.ScreenshotPath != null && ScreenshotDue())
+        // With --at the frame is the first one drawn once the update screen has carried out that step.
+        var due = ScreenshotDue() && (_watch == null || _watch.Reached);
+        if (_watch != null && due)
+        {
+            _host.Log.Write(LogType.Log, _watch.Describe(_host.Clock.frameCount));
+            _stop = true;
+        }
+        _watch?.FrameDrawn();
+        if (_options.ScreenshotPath != null && due)
         {
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
@@ -182,6 +196,7 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        _watch?.Dispose();
         _scene?.Dispose();
         _ui?.Dispose();
         if (_ownFont)

@@ -71,6 +71,14 @@ public static class Program
         }
         settings.Apply();
         host.UrlOpener = new BrowserOpener(host.Log).Open;
+        if (options.Offline)
+        {
+            host.internetReachability = NetworkReachability.NotReachable;
+        }
+        if (options.FreeBytes is { } free)
+        {
+            host.Storage = new FixedFreeBytes(free);
+        }
 
         RaylibLogBridge.Install(host.Log);
         using var window = new DesktopWindow(host, options)

@@ -7,9 +7,11 @@ public sealed class ClientTestEngine : IDisposable
 {
     /// <param name="contentPath">The shipped content folder; by default the content copied beside the tests.</param>
     /// <param name="tickCountAtStart">The millisecond tick count when the engine starts.</param>
-    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? contentPath = null, int tickCountAtStart = 0, TimeProvider? timeProvider = null)
+    /// <param name="dataPath">The data folder of an earlier engine, for a second start on it; by default a new one.</param>
+    public ClientTestEngine(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? contentPath = null, int tickCountAtStart = 0,
+        TimeProvider? timeProvider = null, string? dataPath = null)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "vorn-client-test-" + Guid.NewGuid().ToString("N"));
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "vorn-client-test-" + Guid.NewGuid().ToString("N"));
         Host = new EngineHost(new EngineOptions
         {
             TimeSource = Time,
@@ -59,6 +61,9 @@ public sealed class ClientTestEngine : IDisposable
 
     public string DataPath { get; }
 
+    /// <summary>Leaves the data folder in place at <see cref="Dispose"/>, for a second engine to start on it.</summary>
+    public bool KeepData { get; set; }
+
     public List<(string Text, string Stack, LogType Type)> Lines { get; } = new();
 
     public void Frames(int count, double secondsEach = 1.0 / 30)
@@ -83,7 +88,7 @@ public sealed class ClientTestEngine : IDisposable
         SoundUtil.ResetForTests();
         MusicManager.ResetForTests();
         EngineHost.Reset();
-        if (Directory.Exists(DataPath))
+        if (!KeepData && Directory.Exists(DataPath))
         {
             Directory.Delete(DataPath, true);
         }

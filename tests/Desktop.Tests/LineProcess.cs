@@ -65,6 +65,18 @@ internal sealed class LineProcess : IDisposable
         }
     }
 
+    /// <summary>Waits until the process ends (a minute at most, then it is killed) and until its output is read; its status.</summary>
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(60_000))
+        {
+            Kill();
+            throw new TimeoutException("the process did not end:\n" + Output);
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
     /// <summary>SIGKILL: the process gets no chance to clean up.</summary>
     public void Kill()
     {

@@ -64,6 +64,9 @@ public class WindowTests
     [InlineData("--input", "/nonexistent/steps.txt")]
     [InlineData("--build-type", "live")]
     [InlineData("--build-type")]
+    [InlineData("--at", "login")]
+    [InlineData("--free-bytes", "-1")]
+    [InlineData("--free-bytes", "1e6")]
     public void Bad_options_are_refused(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

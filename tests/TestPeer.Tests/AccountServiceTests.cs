@@ -55,4 +55,14 @@ public sealed class AccountServiceTests : IDisposable
         var last = (await Post(AccountService.CheckPath, ("vornId", "kept-by-client"))).GetProperty("lastServerKey");
         Assert.Equal(("1", "127.0.0.1", "8092"), (S(last, "serverKey"), S(last, "ip"), S(last, "port")));
     }
+
+    [Fact]
+    public async Task In_the_peer_process_an_adopted_account_has_played_on_its_game_server()
+    {
+        _web.Accounts.AdoptedHavePlayed = true;
+        var last = (await Post(AccountService.CheckPath, ("vornId", "from-an-earlier-run"))).GetProperty("lastServerKey");
+        Assert.Equal(("127.0.0.1", "8092"), (S(last, "ip"), S(last, "port")));
+        var registered = S(await Post(AccountService.RegisterPath, ("device", "d9")), "vornId");
+        Assert.False((await Post(AccountService.CheckPath, ("vornId", registered))).GetProperty("lastServerKey").TryGetProperty("ip", out _));
+    }
 }

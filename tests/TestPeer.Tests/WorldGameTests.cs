@@ -187,6 +187,29 @@ public sealed class WorldGameTests : IDisposable
     }
 
     [Fact]
+    public async Task Each_account_plays_its_own_player_the_first_the_worlds_and_the_first_again_after_another()
+    {
+        var client = await StartAsync(SmallWorld());
+        async Task<string> RoleOf(RawClient c, string account)
+        {
+            var hex = Convert.ToHexString(System.Text.Encoding.ASCII.GetBytes(account));
+            await c.SendAsync($"{16 + account.Length:X8} 564F524E 000003E9 00000001 | {account.Length:X8} {hex}");
+            Assert.Equal(Reply(1001, "00"), await c.ReadFrameAsync());
+            await c.SendAsync(Request(1005));
+            return await c.ReadFrameAsync();
+        }
+        // The player id and the city object id follow the alliance flag "f": 8 and 9 for the world's player.
+        static string Ids(long player, long city) => $"00000001 66 | {player:X16} | {city:X16}";
+
+        Assert.Contains(RawClient.Hex(Ids(8, 9)), await RoleOf(client, "acc"));
+        using var second = await RawClient.ConnectAsync(_server.Port);
+        Assert.Contains(RawClient.Hex(Ids(9, 10)), await RoleOf(second, "bob"));
+        using var third = await RawClient.ConnectAsync(_server.Port);
+        Assert.Contains(RawClient.Hex(Ids(8, 9)), await RoleOf(third, "acc"));
+        Assert.Equal((8L, 10L), (_game!.PlayerOf("acc").PlayerId, _game.PlayerOf("bob").CityObjectId));
+    }
+
+    [Fact]
     public async Task Once_the_player_is_in_heartbeats_notices_and_refreshes_follow_the_schedule()
     {
         var world = SmallWorld();

@@ -22,6 +22,14 @@ public static class Program
             models[name] = File.ReadAllBytes(temp);
         }
         File.Delete(temp);
+        // The update screen's pictures sit in its UI package beside the content's assets.
+        var update = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "ui", "update", "update");
+        Directory.CreateDirectory(update);
+        foreach (var (file, png) in UpdateScreenArt.All())
+        {
+            File.WriteAllBytes(Path.Combine(update, file), png);
+            Console.WriteLine($"PlaceholderArt: {Path.Combine(update, file)}");
+        }
         var pictures = new Dictionary<string, byte[]> { ["hex_outline.png"] = WorldMapArt.HexOutline() };
         foreach (var (path, json, used) in SceneContent.All().Concat(BattleArt.Templates()))
         {

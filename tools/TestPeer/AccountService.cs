@@ -39,6 +39,12 @@ public sealed class AccountService
     /// <summary>The install attribution that "/attribution" answers.</summary>
     public string Attribution { get; set; } = "{\"network\":\"organic\",\"campaign\":\"none\"}";
 
+    /// <summary>
+    /// Whether an adopted account counts as having played on the peer's game server, so that its check names
+    /// it: the peer process sets it, since an id it does not know comes from one of its earlier runs.
+    /// </summary>
+    public bool AdoptedHavePlayed { get; set; }
+
     /// <summary>The game server the check names once an account has logged in there.</summary>
     public Func<JsonObject>? LastServer { get; set; }
 
@@ -211,7 +217,7 @@ public sealed class AccountService
     {
         if (!_accounts.TryGetValue(vornId, out var account))
         {
-            account = new Account();
+            account = new Account { PlayedOnServer = AdoptedHavePlayed };
             _accounts[vornId] = account;
         }
         return account;

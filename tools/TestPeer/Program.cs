@@ -89,6 +89,8 @@ catch (IOException e)
     return 1;
 }
 world.AccountLoggedIn = web.Accounts.NoteGameLogin;
+// A client's stored id comes from an earlier run, which logged in here: its check names this game server.
+web.Accounts.AdoptedHavePlayed = true;
 Console.WriteLine($"TestPeer: game server on 127.0.0.1:{game.Port}");
 Console.WriteLine($"TestPeer: web services on {web.BaseUrl}");
 await stopped.Task;

@@ -1,5 +1,6 @@
 -- The main HUD: the player's level, power and diamonds, the city's population and energy, the server's name,
--- and a button that switches between the city and the world map. It reads the records the client keeps.
+-- a button that switches between the city and the world map, and one that opens the account page. It reads the
+-- records the client keeps.
 local UIPackage = Vorn.Engine.UI.UIPackage
 local AppConst = Stavix.AppConst
 
@@ -95,6 +96,9 @@ function M.OnInit(w)
     if GameThread ~= nil then
       GameThread:SwitchMap()
     end
+  end)
+  content:GetChild("btn_account").OnClick:Add(function()
+    UIManager.NewOpenUI("UIAccount")
   end)
   -- The sample's battles, in the city view.
   content:GetChild("btn_report").OnClick:Add(function() BattleSample.Report(0) end)

@@ -9,9 +9,12 @@ using Vorn.Game.UI;
 /// The social-login manager, one for the run: the SDK login of a channel, the bound-channel list (reused for a
 /// while), binding the account to a social user, switching to the account of a social user, and a new game on a
 /// fresh account. Every outcome reaches the caller's receivers as success or an error code; nothing is shown here.
+/// It lives on the persistent object "SDKManager" of the first scene.
 /// </summary>
-public class SDKManager
+public class SDKManager : Component
 {
+    public const string ObjectName = "SDKManager";
+
     public const string ERRORCODE_INIT_FAIL = "SEC_1001";
     public const string ERRORCODE_LOGIN_FAILL = "SEC_1002";
     public const string ERRORCODE_LOGIN_ERROR = "SEC_1003";
@@ -28,7 +31,19 @@ public class SDKManager
 
     private static SDKManager? _inst;
 
-    public static SDKManager Inst => _inst ??= new SDKManager();
+    /// <summary>The manager of the first scene; one made on the spot (no reuse window) when that scene has none.</summary>
+    public static SDKManager Inst
+    {
+        get
+        {
+            if (_inst is { IsDestroyed: false } inst)
+            {
+                return inst;
+            }
+            var go = new GameObject(EngineHost.Current, ObjectName);
+            return go.AddComponent<SDKManager>();
+        }
+    }
 
     public VornSDKBase? SDK { get; set; }
 
@@ -37,8 +52,8 @@ public class SDKManager
     public Action<string[]?>? boundListCompleteCallback;
     public Action<string, string[]?>? boundListFaillCallback;
 
-    /// <summary>How long a fetched bound list is reused, in seconds.</summary>
-    public float requestBoundChannelTime = 60f;
+    /// <summary>How long a fetched bound list is reused, in seconds; set on the scene object.</summary>
+    public float requestBoundChannelTime;
 
     public float lastRequestBoundChannelTime;
     public Action? boundCompleteAction;
@@ -47,6 +62,20 @@ public class SDKManager
     public Action<string>? switchFaillAction;
 
     private static EngineHost Host => EngineHost.Current;
+
+    protected override void Awake()
+    {
+        _inst = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_inst == this)
+        {
+            _inst = null;
+        }
+    }
 
     private static void Warning(string text) => Host.Log.Write(LogType.Warning, text);
 

@@ -5,15 +5,18 @@ namespace Vorn.Client;
 /// <summary>
 /// What the first scene of the client holds: the settings component, woken before anything else, and the
 /// persistent objects the game finds by name (the scene loader, the attribution component, the push and local
-/// notification components and the network diagnostics), and with the start-up the debug overlays and the
-/// framework's object "GameManager" whose entry component starts the framework and with it the start-up. The
-/// client's component types for scene data are registered with the engine first.
+/// notification components, the social-login manager and the network diagnostics), and with the start-up the
+/// debug overlays and the framework's object "GameManager" whose entry component starts the framework and with
+/// it the start-up. The client's component types for scene data are registered with the engine first.
 /// </summary>
 public static class FirstScene
 {
     public const string Name = "Init";
 
     public const string SettingsObjectName = "AppSeting";
+
+    /// <summary>How long the social-login manager reuses a fetched bound-channel list, in seconds.</summary>
+    public const float BoundChannelReuseSeconds = 60f;
 
     /// <summary>
     /// Builds the first scene's objects in the engine's active scene; returns the settings object. Without the
@@ -40,6 +43,8 @@ public static class FirstScene
         GameObject.DontDestroyOnLoad(notification);
         notification.AddComponent<ServiceNotification>();
         notification.AddComponent<Notification>();
+        var social = new GameObject(host, SDKManager.ObjectName);
+        social.AddComponent<SDKManager>().requestBoundChannelTime = BoundChannelReuseSeconds;
         var pings = new GameObject(host, nameof(PingManager));
         GameObject.DontDestroyOnLoad(pings);
         pings.AddComponent<PingManager>();

@@ -16,6 +16,9 @@ public sealed class LocalSocialLogin : ISocialLogin
     public const float RequestTimeout = 20f;
     public const int DialogSortingOrder = 20000000;
 
+    private const float PanelWidth = 800;
+    private const float PanelHeight = 420;
+
     private readonly EngineHost _host;
 
     public LocalSocialLogin(EngineHost host)
@@ -48,21 +51,40 @@ public sealed class LocalSocialLogin : ISocialLogin
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback)
     {
         CloseDialog();
+        // A shade over the whole screen keeps the game below from taking the player's clicks meanwhile.
+        var root = _host.UIRoot;
         var dialog = new UIComponent { Name = "social_signin", SortingOrder = DialogSortingOrder };
-        dialog.SetSize(800, 420);
+        dialog.SetSize(root.Width, root.Height);
+        var shade = new UIGraph { Name = "shade" };
+        shade.SetSize(root.Width, root.Height);
+        shade.DrawRect(0, UIColor.Clear, new UIColor(0, 0, 0, 110));
+        dialog.AddChild(shade);
+        var ox = (root.Width - PanelWidth) / 2;
+        var oy = (root.Height - PanelHeight) / 2;
         var bg = new UIGraph { Name = "bg", Touchable = false };
-        bg.SetSize(800, 420);
+        bg.SetXY(ox, oy);
+        bg.SetSize(PanelWidth, PanelHeight);
         bg.DrawRect(3, new UIColor(217, 164, 65), new UIColor(24, 30, 44, 250));
         dialog.AddChild(bg);
-        var title = new UITextField { Name = "title", Text = "Sign in", FontSize = 48, Color = UIColor.White, Touchable = false };
-        title.SetXY(40, 30);
-        title.SetSize(720, 70);
+        var title = new UITextField { Name = "title", Text = "Sign in to your social account", FontSize = 44, Color = UIColor.White, Touchable = false };
+        title.SetXY(ox + 40, oy + 30);
+        title.SetSize(PanelWidth - 80, 70);
         dialog.AddChild(title);
-        var name = new UITextInput { Name = "input_name", FontSize = 40, SingleLine = true, Color = new UIColor(42, 42, 42), };
-        name.SetXY(40, 130);
-        name.SetSize(720, 80);
+        // The field's light frame shows the player where to type.
+        var frame = new UIGraph { Name = "frame_name", Touchable = false };
+        frame.SetXY(ox + 40, oy + 130);
+        frame.SetSize(PanelWidth - 80, 90);
+        frame.DrawRect(3, new UIColor(217, 164, 65), new UIColor(244, 239, 228));
+        dialog.AddChild(frame);
+        var name = new UITextInput
+        {
+            Name = "input_name", FontSize = 40, SingleLine = true, Color = new UIColor(42, 42, 42), Prompt = "your name",
+            VerticalAlign = UIVerticalAlign.Middle,
+        };
+        name.SetXY(ox + 60, oy + 135);
+        name.SetSize(PanelWidth - 120, 80);
         dialog.AddChild(name);
-        dialog.AddChild(Button("button_signin", "Sign in", 40, () =>
+        void SignIn()
         {
             var typed = name.Text.Trim();
             if (typed.Length == 0)
@@ -71,14 +93,14 @@ public sealed class LocalSocialLogin : ISocialLogin
             }
             CloseDialog();
             _host.Timers.StartRoutine(Post("/login", [new("name", typed)], callback, signIn: true));
-        }));
-        dialog.AddChild(Button("button_cancel", "Cancel", 420, () =>
+        }
+        name.OnSubmit.Add(SignIn);
+        dialog.AddChild(Button("button_signin", "Sign in", ox + 40, oy + 280, SignIn));
+        dialog.AddChild(Button("button_cancel", "Cancel", ox + PanelWidth - 380, oy + 280, () =>
         {
             CloseDialog();
             callback(new SocialResult { Cancelled = true });
         }));
-        var root = _host.UIRoot;
-        dialog.SetXY((root.Width - dialog.Width) / 2, (root.Height - dialog.Height) / 2);
         root.AddChild(dialog);
         Dialog = dialog;
     }
@@ -91,10 +113,10 @@ public sealed class LocalSocialLogin : ISocialLogin
 
     public void LogOut() => CurrentAccessToken = null;
 
-    private static UIComponent Button(string name, string text, float x, Action click)
+    private static UIComponent Button(string name, string text, float x, float y, Action click)
     {
         var button = new UIComponent { Name = name };
-        button.SetXY(x, 280);
+        button.SetXY(x, y);
         button.SetSize(340, 90);
         var face = new UIGraph { Name = "face", Touchable = false };
         face.SetSize(340, 90);

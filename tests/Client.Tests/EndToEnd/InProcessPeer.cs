@@ -17,13 +17,23 @@ public sealed class InProcessPeer : IDisposable
         World.AccountLoggedIn = Web.Accounts.NoteGameLogin;
     }
 
-    public ClientTestEngine Engine { get; } = new();
+    public ClientTestEngine Engine { get; private set; } = new();
 
     public GameServer Game { get; } = new GameServer().Start();
 
     public WorldGame World { get; }
 
     public WebServer Web { get; }
+
+    /// <summary>Ends the client's run and starts a new engine on the same data folder, as a second start of the program does.</summary>
+    public void RestartClient()
+    {
+        EndToEndRun.End(Engine);
+        Engine.KeepData = true;
+        Engine.Dispose();
+        GameRig.ResetStatics();
+        Engine = new ClientTestEngine(dataPath: Engine.DataPath);
+    }
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using Stavix;
+using Vorn.Client;
 using Vorn.Engine.Platform;
 using Vorn.Engine.UI;
 using Vorn.TestPeer;
@@ -16,6 +17,7 @@ public sealed class SocialLoginTests : IDisposable
     public SocialLoginTests()
     {
         SDKManager.ResetForTests();
+        SDKManager.Inst.requestBoundChannelTime = FirstScene.BoundChannelReuseSeconds;
         _social = (LocalSocialLogin)_rig.Host.Social;
         _social.Url = _rig.Web.BaseUrl + "/social";
         AppConst.AccountBoundChannelListURL = _rig.Web.BaseUrl + AccountService.BoundListPath;

@@ -38,6 +38,22 @@ public sealed class GMsgLoginMessagesTests : IDisposable
         Assert.Equal(2, _rig.Calls("GuideManager.Release")); // once per login request
     }
 
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("at", 1)]
+    public void No_attribution_goes_out_while_none_is_known_or_once_one_was_sent(string attribution, int sent)
+    {
+        _rig.World.NewAccountsCreateRole = true;
+        new Vorn.Engine.GameObject(_rig.Host, Kochava.ObjectName).AddComponent<Kochava>().strAttribution = attribution;
+        _rig.Host.Prefs.SetInt(AppConst.SEND_KOCHAVA_EVENT, sent);
+        _rig.Start();
+        _rig.PumpUntilSuccess();
+
+        Assert.Equal(new[] { 1001, 1002, 1001, 1005 }, _rig.RequestIds.Take(4));
+        Assert.DoesNotContain(509, _rig.RequestIds);
+        Assert.Equal(sent, _rig.Host.Prefs.GetInt(AppConst.SEND_KOCHAVA_EVENT));
+    }
+
     [Fact]
     public void The_download_timings_go_out_once_after_the_first_login_reply()
     {

@@ -4,6 +4,8 @@ namespace Vorn.TestPeer;
 /// The game a <see cref="PeerWorld"/> plays on a <see cref="GameServer"/>: it answers the whole login chain
 /// with the world's player, pushes the login counters after the login reply, and once the player is in (the
 /// first heartbeat request of a connection) pushes heartbeats, notices and refreshes on the world's schedule.
+/// Each account plays a player of its own: the first account to log in the world's, every later one the world's
+/// with its player and city object ids plus the account's number (1, 2, ...); the rest of the world is shared.
 /// Tests may replace any of its answers afterwards with <see cref="GameServer.On"/> or <see cref="GameServer.Answer"/>.
 /// </summary>
 public sealed class WorldGame : IDisposable
@@ -34,6 +36,8 @@ public sealed class WorldGame : IDisposable
     private readonly object _gate = new();
     private readonly HashSet<string> _roles = new(StringComparer.Ordinal);
     private readonly HashSet<int> _scheduled = new();
+    private readonly Dictionary<string, int> _accountNumbers = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> _connectionAccounts = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly TimeProvider _time;
 
@@ -60,7 +64,7 @@ public sealed class WorldGame : IDisposable
         ArgumentNullException.ThrowIfNull(server);
         server.On(Login, OnLogin);
         server.On(CreateRole, OnCreateRole);
-        server.Answer(RoleInfo, 0, f => WorldReplies.RoleInfo(f, World.Player));
+        server.On(RoleInfo, r => _ = r.Reply(0, f => WorldReplies.RoleInfo(f, PlayerOn(r.Connection))));
         server.Answer(HeadProto, 0, f => WorldReplies.Heads(f, World.Heads));
         server.Answer(CityInfo, 0, f => WorldReplies.CityInfo(f, World.City));
         server.Answer(BuildingBaseInfo, 0, f => WorldReplies.BuildingBase(f, World.Buildings));
@@ -71,6 +75,25 @@ public sealed class WorldGame : IDisposable
         server.Answer(OfficerList, 0, f => WorldReplies.Officers(f, World.Officers));
         server.On(Heartbeat, OnHeartbeat);
         return this;
+    }
+
+    /// <summary>The player an account plays (its number is given at its first login); the world's before any login.</summary>
+    public WorldPlayer PlayerOf(string account)
+    {
+        lock (_gate)
+        {
+            return _accountNumbers.TryGetValue(account, out var n) && n > 0 ? World.Player.Numbered(n) : World.Player;
+        }
+    }
+
+    private WorldPlayer PlayerOn(PeerConnection connection)
+    {
+        string? account;
+        lock (_gate)
+        {
+            _connectionAccounts.TryGetValue(connection.Id, out account);
+        }
+        return account == null ? World.Player : PlayerOf(account);
     }
 
     /// <summary>A heartbeat reply frame with the current server time.</summary>
@@ -140,6 +163,11 @@ public sealed class WorldGame : IDisposable
     private void OnLogin(PeerRequest request)
     {
         var account = ReadAccount(request);
+        lock (_gate)
+        {
+            _accountNumbers.TryAdd(account, _accountNumbers.Count);
+            _connectionAccounts[request.Connection.Id] = account;
+        }
         AccountLoggedIn?.Invoke(account);
         if (!HasRole(account))
         {

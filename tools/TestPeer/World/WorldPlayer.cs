@@ -51,4 +51,13 @@ public sealed class WorldPlayer
 
     [JsonPropertyName("monthlyCard")]
     public byte MonthlyCard { get; set; }
+
+    /// <summary>A copy of this player for the account of that number: its player and city object ids moved by it.</summary>
+    public WorldPlayer Numbered(int number)
+    {
+        var copy = (WorldPlayer)MemberwiseClone();
+        copy.PlayerId += number;
+        copy.CityObjectId += number;
+        return copy;
+    }
 }

@@ -106,6 +106,22 @@ public class StartUpSequenceTests
     }
 
     [Fact]
+    public void Offline_quit_on_the_download_question_declines_the_update_and_quits()
+    {
+        using var fx = new StartUpFixture(BT.DEVELOP_SELECT_SERVER);
+        fx.Host.internetReachability = NetworkReachability.NotReachable;
+        fx.Start();
+        fx.RunUntil(() => fx.Events.Contains("SucceedToCheckingUpdate"), "the file list", 0.05);
+        Assert.True(fx.Screen.IsPopupShowing);
+        Assert.Equal(("Network", "Retry", "Quit"), (fx.PopupTitle, fx.SureLabel, fx.CancelLabel));
+
+        fx.ClickCancel();
+        Assert.Equal("CancelToUpdate", fx.Events[^1]);
+        Assert.True(fx.Host.QuitRequested);
+        Assert.DoesNotContain("ConfirmToUpdate", fx.Events);
+    }
+
+    [Fact]
     public void HideUpdateUI_clears_hides_and_releases_the_screen_after_a_tenth_of_a_second()
     {
         using var fx = new StartUpFixture(BT.DEVELOP);
