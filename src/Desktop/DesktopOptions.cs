@@ -34,6 +34,12 @@ public sealed class DesktopOptions
     /// <summary>Leaves the 3D scenes undrawn (the UI alone), for comparing frames.</summary>
     public bool NoScene { get; private set; }
 
+    /// <summary>The text of a battle record replayed as a report once the city has loaded after the login.</summary>
+    public string? BattleRecord { get; private set; }
+
+    /// <summary>With a screenshot: its frames count from the start of this round of the replay (0: from the start).</summary>
+    public int ScreenshotRound { get; private set; }
+
     /// <summary>Runs the network diagnostics once after the game-server login.</summary>
     public bool Diagnose { get; private set; }
 
@@ -109,6 +115,18 @@ public sealed class DesktopOptions
                     case "--frames": o.Frames = NextInt(1); break;
                     case "--no-scene": o.NoScene = true; break;
                     case "--diagnose": o.Diagnose = true; break;
+                    case "--battle-record":
+                        var record = Next();
+                        try
+                        {
+                            o.BattleRecord = File.ReadAllText(record);
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                        {
+                            throw new ArgumentException($"--battle-record {record}: {e.Message}");
+                        }
+                        break;
+                    case "--screenshot-round": o.ScreenshotRound = NextInt(1); break;
                     case "--console": o.Console = true; break;
                     case "--offline": o.Offline = true; break;
                     case "--at":
@@ -177,5 +195,5 @@ public sealed class DesktopOptions
     }
 
     public const string Usage =
-        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--at screen|decompression|unpack|download|confirm|storage|error|enter] [--offline] [--free-bytes N] [--no-scene] [--diagnose] [--console] [--pick-file FILE] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud|officer ...]";
+        "usage: Vorn.Desktop [--width W] [--height H] [--data DIR] [--settings FILE] [--config-url URL] [--build-type NAME] [--screenshot FILE.png --frames N] [--at screen|decompression|unpack|download|confirm|storage|error|enter] [--offline] [--free-bytes N] [--no-scene] [--diagnose] [--battle-record FILE [--screenshot-round N]] [--console] [--pick-file FILE] [--world-bench FILE] [--show-scene NAME] [--input FILE] [--show-ui PACKAGE/ITEM ...] [--show-page loading|notice|messagebox|longtext|hud|officer ...]";
 }

@@ -70,7 +70,7 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetContentScaleFactor(DesignWidth, DesignHeight);
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
-        _scene = new SceneRenderer(_host, _ui.Fonts, _ui.Textures) { UI = _ui };
+        _scene = new SceneRenderer(_host, _ui.Fonts, _ui.Textures, _ui);
         _gui = new GUIRenderer(_ui.Text);
         _input.Script = _options.Input;
         if (_options.WorldBench != null)
@@ -118,6 +118,11 @@ internal sealed class DesktopWindow : IDisposable
         return !shot && !_stop;
     }
 
+    /// <summary>The frame from which the screenshot's frames count; none while that moment has not come.</summary>
+    public Func<int?> ScreenshotStart { get; set; } = () => 0;
+
+    private bool ScreenshotDue() => ScreenshotStart() is { } start && _host.Clock.frameCount >= start + _options.Frames;
+
     // The client chooses its frame rate through the engine clock.
     private void FollowFrameRate()
     {
@@ -140,7 +145,7 @@ internal sealed class DesktopWindow : IDisposable
         _host.ScreenWidth = Raylib.GetScreenWidth();
         _host.ScreenHeight = Raylib.GetScreenHeight();
         var drawScene = !_options.NoScene;
-        _ui!.Prepare(root, drawScene ? _scene!.ChangedPanels() : null);
+        _ui!.Prepare(root);
         _host.RunGUI();
         _gui!.Prepare(_host.Gui.Commands);
         if (drawScene)
@@ -162,7 +167,7 @@ internal sealed class DesktopWindow : IDisposable
         _gui.Draw(_host.Gui.Commands);
         AnswerCaptures();
         // With --at the frame is the first one drawn once the update screen has carried out that step.
-        var due = _host.Clock.frameCount >= _options.Frames && (_watch == null || _watch.Reached);
+        var due = ScreenshotDue() && (_watch == null || _watch.Reached);
         if (_watch != null && due)
         {
             _host.Log.Write(LogType.Log, _watch.Describe(_host.Clock.frameCount));

@@ -101,6 +101,11 @@ public static class Program
         {
             PickAfterLogin.Install(host, options.PickFile);
         }
+        if (options.BattleRecord != null)
+        {
+            var replay = BattleRecordAfterLogin.Install(host, options.BattleRecord, options.ScreenshotRound);
+            window.ScreenshotStart = () => replay.RoundFrame;
+        }
         Vorn.Desktop.Scene.ScenePreview.Show(host, options.ShowScene);
         Vorn.Desktop.UI.UIPreview.Show(host, options.ShowUI);
         Vorn.Desktop.UI.PagePreview.Show(host, options.ShowPages);

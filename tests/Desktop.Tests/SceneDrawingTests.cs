@@ -84,45 +84,6 @@ public class SceneDrawingTests
             Assert.Equal(1, scene.Resources.ModelLoads); // one GPU copy for the cell's model
         });
 
-    [Fact]
-    public void A_world_space_panel_is_drawn_into_its_texture_only_when_what_it_shows_changes() =>
-        UIDrawingTests.InWindow((host, ui) =>
-        {
-            using var scene = new SceneRenderer(host, ui.Fonts, ui.Textures) { UI = ui };
-            const string package = """
-                { "name": "city", "items": [ { "name": "plate", "type": "component", "width": 120, "height": 40, "children": [
-                  { "type": "graph", "name": "bg", "width": 120, "height": 40, "fill": "#FF0000" },
-                  { "type": "text", "name": "lv_text", "width": 120, "height": 40, "fontSize": 24, "text": "1" } ] } ] }
-                """;
-            host.UI.Packages.AddPackage("UI/city", new UIMemorySource("city").With(UIPackage.DescriptionFile, System.Text.Encoding.UTF8.GetBytes(package)));
-            var panel = new GameObject(host, "plate").AddComponent<UIPanel>();
-            panel.packageName = "city";
-            panel.componentName = "plate";
-            void Frame()
-            {
-                ui.Prepare(host.UIRoot, scene.ChangedPanels());
-                scene.Prepare();
-            }
-
-            Frame();
-            Frame();
-            Assert.Equal(1, scene.Panels.Renders);
-            var drawn = scene.Panels.Get(panel)!.Value;
-            Assert.Equal(new Vector2(120, 40), drawn.Size);
-            var image = Raylib.LoadImageFromTexture(drawn.Texture);
-            var corner = Raylib.GetImageColor(image, 2, 2);
-            Raylib.UnloadImage(image);
-            Assert.True(corner.R > 200 && corner.G < 60, $"the panel's corner is {corner.R},{corner.G},{corner.B}");
-
-            panel.ui!.GetChild<UITextField>("lv_text")!.Text = "2";
-            Frame();
-            Frame();
-            Assert.Equal(2, scene.Panels.Renders);
-            panel.ui.Visible = false;
-            Frame();
-            Assert.Equal(2, scene.Panels.Renders);
-        });
-
     // Pixels brighter than the black background.
     private static int Lit(RenderTexture texture)
     {

@@ -141,8 +141,8 @@ internal static class CityArt
     /// <summary>(resource path, document, models) of the city's templates.</summary>
     public static IEnumerable<(string Path, JsonNode Json, string[] Models)> Templates()
     {
-        yield return ("namelevel.prefab", new SceneNode("namelevel").Component("UIPanel", Panel("namelevel", 0.5f)).ToJson(), []);
-        yield return ("city_head_go.prefab", new SceneNode("city_head_go").Component("UIPanel", Panel("city_head_go", 0.45f)).ToJson(), []);
+        yield return ("namelevel.prefab", new SceneNode("namelevel").Component("UIWorldPanel", Panel("namelevel", 0.5f)).ToJson(), []);
+        yield return ("city_head_go.prefab", new SceneNode("city_head_go").Component("UIWorldPanel", Panel("city_head_go", 0.45f)).ToJson(), []);
         yield return ("building_can_upgrade.prefab", new SceneNode("building_can_upgrade").Model("building_can_upgrade/can_upgrade.glb").ToJson(), ["can_upgrade"]);
         yield return ("arrow_com.prefab", new SceneNode("arrow_com").Model("arrow_com/arrow_com.glb").Component("Rotator",
             new JsonObject { ["rotationVector"] = new JsonArray(0f, 90f, 0f) }).ToJson(), ["arrow_com"]);
@@ -170,6 +170,8 @@ internal static class CityArt
         ["packageName"] = "city",
         ["componentName"] = component,
         ["height"] = height,
+        ["pivot"] = new JsonArray(0.5f, 0.5f, 0f),
+        ["faceCamera"] = true,
     };
 
     /// <summary>The models the scene's package carries.</summary>

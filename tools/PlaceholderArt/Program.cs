@@ -14,7 +14,7 @@ public static class Program
         var assets = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "content", "assets");
         var models = new Dictionary<string, byte[]>();
         var temp = Path.Combine(Path.GetTempPath(), $"vorn-art-{Environment.ProcessId}.glb");
-        foreach (var (name, build) in Models())
+        foreach (var (name, build) in Models().Concat(BattleArt.Models()))
         {
             var writer = new GlbWriter();
             build(writer);
@@ -36,7 +36,7 @@ public static class Program
             // A conveyor belt's stripes; the strip scrolls them sideways.
             ["belt.png"] = PngWriter.Encode(64, 16, (x, y) => x % 32 < 12 ? ((byte)236, (byte)196, (byte)60, (byte)255) : ((byte)58, (byte)54, (byte)50, (byte)255)),
         };
-        foreach (var (path, json, used) in SceneContent.All())
+        foreach (var (path, json, used) in SceneContent.All().Concat(BattleArt.Templates()))
         {
             var file = Path.Combine(assets, path);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);

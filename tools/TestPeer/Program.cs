@@ -10,6 +10,7 @@ var settings = new PeerSettings();
 int? port = null;
 int? webPort = null;
 string? updateRoot = null;
+string? settingsFolder = null;
 var updateFaults = new List<(string Path, WebFault Fault)>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -19,6 +20,7 @@ for (var i = 0; i < args.Length; i++)
             try
             {
                 settings = PeerSettings.Load(args[++i]);
+                settingsFolder = Path.GetDirectoryName(Path.GetFullPath(args[i]));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
             {
@@ -62,6 +64,7 @@ using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
 using var game = new GameServer { Log = line => Console.WriteLine(line) };
 using var world = new WorldGame(settings.World) { Log = line => Console.WriteLine(line) };
 world.Install(game);
+BattleGame.LoadDefault(settingsFolder).Install(game).Log = line => Console.WriteLine(line);
 try
 {
     game.Start(port ?? settings.GamePort);

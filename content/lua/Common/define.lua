@@ -8,13 +8,14 @@ require "CityManager"
 require "GuidePanel"
 require "GuideSection2"
 require "Tools"
+require "BattleSample"
 
 -- The world map's noise level by distance from the own city; the sample has no noise to change.
 NpcTalkMgr = NpcTalkMgr or {}
 NpcTalkMgr.SetNoiseStateBySize = NpcTalkMgr.SetNoiseStateBySize or function(dis) end
 
--- Every message received in game comes here first; the sample scripts take only the officer list, which the
--- client's own handlers do not read, so those see every other message.
+-- Every message received in game comes here first; the sample scripts take the officer list and the replies to
+-- their own battle requests, which the client's own handlers do not read, so those see every other message.
 function HandleMessage(msg)
   if msg.MessageID == 9001 then
     local page = UIManager.pages["UIOfficerInfo"]
@@ -23,5 +24,5 @@ function HandleMessage(msg)
     end
     return true
   end
-  return false
+  return BattleSample.HandleMessage(msg)
 end

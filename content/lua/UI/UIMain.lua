@@ -116,6 +116,9 @@ function M.OnInit(w)
   content:GetChild("btn_officers").OnClick:Add(function()
     UIManager.NewOpenUI("UIOfficerInfo")
   end)
+  -- The sample's battles, in the city view.
+  content:GetChild("btn_report").OnClick:Add(function() BattleSample.Report(0) end)
+  content:GetChild("btn_hunt").OnClick:Add(function() BattleSample.Hunt() end)
   FrameEvents.AddUpdate(function(dt)
     since = since + dt
     if since >= 1 then

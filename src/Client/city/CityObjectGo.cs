@@ -94,5 +94,5 @@ public abstract class CityObjectGo
     }
 
     /// <summary>The world-space panel's UI component of the instance, none while it has not loaded.</summary>
-    protected Vorn.Engine.UI.UIComponent? PanelUI => go?.GetComponentInChildren<UIPanel>()?.ui;
+    protected Vorn.Engine.UI.UIComponent? PanelUI => go?.GetComponentInChildren<Vorn.Engine.UI.UIWorldPanel>()?.ui;
 }

@@ -15,7 +15,7 @@ public class LandNameGo : LandGo
     public override void SetPosition() => PlaceByModel(this, c => (c.NameOffset, c.NameScale));
 
     /// <summary>The world-space UI panel on the plate.</summary>
-    public UIPanel? panel;
+    public UIWorldPanel? panel;
 
     public UITextField? name_text;
 
@@ -37,7 +37,7 @@ public class LandNameGo : LandGo
     public override void SetGameObject()
     {
         DressBeforePlacing(Prefix);
-        panel = gameObject?.GetComponentInChildren<UIPanel>();
+        panel = gameObject?.GetComponentInChildren<UIWorldPanel>();
         if (panel != null && EnsurePackage(panel) && panel.ui is { } ui)
         {
             name_text = ui.GetChild<UITextField>("name_text");
@@ -73,7 +73,7 @@ public class LandNameGo : LandGo
     /// The plate's UI package is opened the first time a plate needs it: the world map can be the first scene,
     /// before anything else has opened it.
     /// </summary>
-    private static bool EnsurePackage(UIPanel plate)
+    private static bool EnsurePackage(UIWorldPanel plate)
     {
         if (UIPackage.GetItemURL(plate.packageName, plate.componentName) != null)
         {

@@ -19,6 +19,9 @@ internal static class RenderSpace
     /// <summary>The model matrix of an object for raylib: glTF vertices, then the object's transform.</summary>
     public static Matrix4x4 ModelMatrix(Transform transform) => ToRaylib(FromGltf * transform.localToWorldMatrix);
 
+    /// <summary>The same, then moved in the world by an animation's pose.</summary>
+    public static Matrix4x4 ModelMatrix(Transform transform, Matrix4x4 pose) => ToRaylib(FromGltf * transform.localToWorldMatrix * pose);
+
     public static Matrix4x4 View(Camera camera) => ToRaylib(camera.worldToCameraMatrix);
 
     public static Matrix4x4 Projection(Camera camera) => ToRaylib(camera.projectionMatrix);

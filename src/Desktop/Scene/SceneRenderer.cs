@@ -25,29 +25,26 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _order = new();
     private readonly List<(Texture2D Texture, Rectangle Source, TextPlate Plate)> _plateDraws = new();
-    private readonly PanelTextures _panels = new();
-    private readonly List<UIPanel> _panelDraws = new();
+    private readonly PanelCache? _panels;
+    private readonly List<(Texture2D Texture, UIWorldPanel Panel)> _panelDraws = new();
 
-    public SceneRenderer(EngineHost host, FontCache fonts, TextureCache pictures)
+    /// <param name="ui">Draws the world-space panels; without it they are left out.</param>
+    public SceneRenderer(EngineHost host, FontCache fonts, TextureCache pictures, UIRenderer? ui = null)
     {
         _host = host;
         _pictures = pictures;
         _resources = new SceneResources(host.Log);
         _plates = new PlateAtlas(host.UI.Fonts, fonts);
+        _panels = ui == null ? null : new PanelCache(ui);
         host.CameraRenderer = this;
     }
+
+    public PanelCache? Panels => _panels;
 
     public SceneResources Resources => _resources;
 
     public PlateAtlas Plates => _plates;
 
-    public PanelTextures Panels => _panels;
-
-    /// <summary>Draws the world-space panels' UI into their textures; without it the panels stay undrawn.</summary>
-    public UIRenderer? UI { get; set; }
-
-    /// <summary>The world-space panels' UI that changed; hand it to the UI renderer's preparation before <see cref="Prepare"/>.</summary>
-    public IReadOnlyList<UIObject> ChangedPanels() => _panels.Collect(_host.Scenes);
 
     /// <summary>Whether any camera draws on the screen this frame.</summary>
     public bool HasScreenCamera => _host.Cameras.Any(c => c.targetTexture == null);
@@ -57,10 +54,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     {
         _resources.Sweep(_host.Scenes);
         _plates.Prepare(_host.Scenes);
-        if (UI != null)
-        {
-            _panels.Render(UI);
-        }
+        _panels?.Prepare(_host.Scenes.LiveComponents<UIWorldPanel>());
         foreach (var camera in Ordered())
         {
             if (camera.targetTexture != null)
@@ -154,11 +148,11 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         _panelDraws.Clear();
         foreach (var root in _host.Scenes.ActiveScene.GetRootGameObjects())
         {
-            Walk(root, camera);
+            Walk(root, camera, Matrix4x4.Identity);
         }
         foreach (var root in _host.Scenes.PersistentScene.GetRootGameObjects())
         {
-            Walk(root, camera);
+            Walk(root, camera, Matrix4x4.Identity);
         }
         DrawPlates();
         DrawPanels(camera);
@@ -189,11 +183,18 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
     }
 
-    private void Walk(GameObject go, Camera camera)
+    // `pose` moves the models of an animated object's subtree in the world (identity elsewhere).
+    private void Walk(GameObject go, Camera camera, Matrix4x4 pose)
     {
         if (!go.activeSelf || go.IsDestroyed)
         {
             return;
+        }
+        if (go.GetComponent<Animation>() is { enabled: true } animation && ClipPose.Of(animation) is { } local)
+        {
+            var world = go.transform.localToWorldMatrix;
+            Matrix4x4.Invert(world, out var inverse);
+            pose = inverse * local * world * pose;
         }
         var seen = (camera.cullingMask & (1 << go.layer)) != 0;
         if (seen)
@@ -203,7 +204,10 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
                 switch (c)
                 {
                     case MeshRenderer { enabled: true, model: { } asset } mesh when !c.IsDestroyed:
-                        DrawMesh(mesh, asset);
+                        DrawMesh(mesh, asset, pose);
+                        break;
+                    case UIWorldPanel panel when !c.IsDestroyed && _panels?.Get(panel) is { } picture:
+                        _panelDraws.Add((picture, panel));
                         break;
                     case MeshRenderer { enabled: true, material.shader: FullScreenShader } screen when !c.IsDestroyed:
                         DrawFullScreen(screen, camera);
@@ -211,26 +215,23 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
                     case TextPlate { enabled: true } plate when !c.IsDestroyed && _plates.Get(plate) is { } slot:
                         _plateDraws.Add((slot.Texture, slot.Source, plate));
                         break;
-                    case UIPanel { enabled: true } panel when !c.IsDestroyed:
-                        _panelDraws.Add(panel);
-                        break;
                 }
             }
         }
         var children = go.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i].gameObject, camera);
+            Walk(children[i].gameObject, camera, pose);
         }
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer, ModelAsset asset)
+    private unsafe void DrawMesh(MeshRenderer renderer, ModelAsset asset, Matrix4x4 pose)
     {
         if (_resources.GetModel(asset) is not { } model)
         {
             return;
         }
-        model.Transform = RenderSpace.ModelMatrix(renderer.transform);
+        model.Transform = RenderSpace.ModelMatrix(renderer.transform, pose);
         var tint = Tint(renderer);
         if (renderer.texture is { } picture && _resources.GetTexture(picture) is { } texture && model.MeshCount > 0)
         {
@@ -369,38 +370,30 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.End();
     }
 
-    // Panels after the plates, farthest first so that their clear parts blend over what lies behind.
+    // Panels after the plates, the same way: depth tested, not written, both faces.
     private void DrawPanels(Camera camera)
     {
         if (_panelDraws.Count == 0)
         {
             return;
         }
+        // Farthest first, so that the clear parts of a nearer panel blend over the panels behind it.
         var eye = camera.transform.position;
-        _panelDraws.Sort((a, b) => Vector3.DistanceSquared(b.transform.position, eye).CompareTo(Vector3.DistanceSquared(a.transform.position, eye)));
+        _panelDraws.Sort((a, b) => Vector3.DistanceSquared(b.Panel.transform.position, eye).CompareTo(Vector3.DistanceSquared(a.Panel.transform.position, eye)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var panel in _panelDraws)
+        foreach (var (texture, panel) in _panelDraws)
         {
-            if (panel.ui is not { IsVisibleEffective: true } || _panels.Get(panel) is not { } drawn || drawn.Size.Y <= 0)
-            {
-                continue;
-            }
-            var t = panel.transform;
-            var height = panel.height * t.lossyScale.Y;
-            var width = height * drawn.Size.X / drawn.Size.Y;
-            var right = Vector3.Transform(Vector3.UnitX, t.rotation) * (width / 2);
-            var up = Vector3.Transform(Vector3.UnitY, t.rotation) * (height / 2);
-            var p = t.position;
-            Rlgl.SetTexture(drawn.Texture.Id);
+            var size = panel.ui!.Size;
+            // Render textures are stored upside down: the panel's top row is the texture's last.
+            Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
-            // Render textures are stored upside down.
-            Vertex(p - right + up, 0, 1);
-            Vertex(p - right - up, 0, 0);
-            Vertex(p + right - up, 1, 0);
-            Vertex(p + right + up, 1, 1);
+            Vertex(panel.UIToWorld(Vector2.Zero), 0, 1);
+            Vertex(panel.UIToWorld(new Vector2(0, size.Y)), 0, 0);
+            Vertex(panel.UIToWorld(size), 1, 0);
+            Vertex(panel.UIToWorld(new Vector2(size.X, 0)), 1, 1);
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
         }
@@ -432,7 +425,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
         _targets.Clear();
         _plates.Dispose();
-        _panels.Dispose();
+        _panels?.Dispose();
         _resources.Dispose();
         _shaders.Dispose();
     }

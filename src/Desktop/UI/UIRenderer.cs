@@ -84,6 +84,26 @@ internal sealed class UIRenderer : IDisposable
         return Math.Clamp(root * step, 0.05f, 8f);
     }
 
+    /// <summary>
+    /// Draws a component that is on no root (a world-space panel's) into a texture of its size: its texts are
+    /// laid out first, then the tree is drawn with the component's own top-left corner at the texture's.
+    /// </summary>
+    public void RenderDetached(UIComponent component, RenderTexture2D target)
+    {
+        PrepareTree(component);
+        _text.RenderChanged();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-component.X, -component.Y, 0);
+        DrawTree(component, 1f, null);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+    }
+
     /// <summary>Draws the tree onto the current target (the window).</summary>
     public void Draw(UIRoot root)
     {
@@ -161,11 +181,11 @@ internal sealed class UIRenderer : IDisposable
                 }
                 break;
             case UIImage image when image.Texture is { } t && _textures.Get(t) is { } region:
-                DrawPicture(region, image.Item?.Scale9, new Rectangle(0, 0, image.Width, image.Height), image.Color, alpha);
+                DrawPicture(region, image.Item?.Scale9, new Rectangle(0, 0, image.Width, image.Height), Grey(image, image.Color), alpha);
                 break;
             case UILoader loader when loader.Texture is { } t && _textures.Get(t) is { } region:
                 var (x, y, w, h) = loader.ContentRect;
-                DrawPicture(region, t.Item?.Scale9, new Rectangle(x, y, w, h), loader.Color, alpha);
+                DrawPicture(region, t.Item?.Scale9, new Rectangle(x, y, w, h), Grey(loader, loader.Color), alpha);
                 break;
             case UITextField field:
                 if (_text.Get(field) is { } cached)
@@ -264,6 +284,17 @@ internal sealed class UIRenderer : IDisposable
     }
 
     private static Color Tint(UIColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(c.A * alpha), 0, 255));
+
+    // A greyed object draws its colour as grey of the same lightness.
+    private static UIColor Grey(UIObject o, UIColor c)
+    {
+        if (!o.Grayed)
+        {
+            return c;
+        }
+        var l = (byte)Math.Clamp(MathF.Round(c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.6f, 0, 255);
+        return new UIColor(l, l, l, c.A);
+    }
 
     // Our matrices map row vectors; raylib's take column vectors.
     private static Matrix4x4 ToRaylib(Matrix3x2 m) => new(

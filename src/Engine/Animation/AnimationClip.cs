@@ -3,62 +3,45 @@ using System.Numerics;
 namespace Vorn.Engine;
 
 /// <summary>
-/// One named keyframed clip of the <see cref="Animation"/> beside it on the same object: at each key time the
-/// object's local position and Euler angles (degrees), eased linearly between keys. A clip without keys only
-/// has a name and a length, so it plays without moving anything.
+/// A named clip of the legacy animation component: its length, its own wrap mode, its events in time order and,
+/// for a clip from <see cref="AnimationKeys"/>, the keys of its object's local position and Euler angles
+/// (degrees), eased linearly between them.
 /// </summary>
-public sealed class AnimationClip : Component
+public sealed class AnimationClip
 {
-    public string clipName { get; set; } = "";
+    private readonly List<AnimationEvent> _events = new();
 
-    /// <summary>Seconds; at least the last key's time.</summary>
-    public float length { get; set; }
-
-    public WrapMode wrapMode { get; set; }
-
-    public float[] times { get; set; } = [];
-
-    public Vector3[] positions { get; set; } = [];
-
-    public Vector3[] rotations { get; set; } = [];
-
-    public float Length => MathF.Max(length, times.Length > 0 ? times[^1] : 0);
-
-    /// <summary>Puts the pose of <paramref name="time"/> on <paramref name="target"/> (positions and angles where the clip has them).</summary>
-    public void Sample(Transform target, float time)
+    public AnimationClip(string name, float length, WrapMode wrapMode = WrapMode.Default)
     {
-        if (times.Length == 0)
-        {
-            return;
-        }
-        var (i, f) = Segment(time);
-        if (positions.Length == times.Length)
-        {
-            target.localPosition = Vector3.Lerp(positions[i], positions[Math.Min(i + 1, times.Length - 1)], f);
-        }
-        if (rotations.Length == times.Length)
-        {
-            var a = Transform.FromEuler(rotations[i]);
-            var b = Transform.FromEuler(rotations[Math.Min(i + 1, times.Length - 1)]);
-            target.localRotation = Quaternion.Slerp(a, b, f);
-        }
+        this.name = name;
+        this.length = Math.Max(0f, length);
+        this.wrapMode = wrapMode;
     }
 
-    // The key before the time and how far toward the next one it lies.
-    private (int Index, float Fraction) Segment(float time)
+    public string name { get; }
+
+    /// <summary>Seconds from start to end.</summary>
+    public float length { get; }
+
+    /// <summary>Default: the component's wrap mode decides.</summary>
+    public WrapMode wrapMode { get; }
+
+    public IReadOnlyList<AnimationEvent> events => _events;
+
+    /// <summary>Adds an event, keeping them ordered by time (events of equal time keep the order they were added in).</summary>
+    public void AddEvent(AnimationEvent e)
     {
-        if (time <= times[0])
+        var i = _events.Count;
+        while (i > 0 && _events[i - 1].time > e.time)
         {
-            return (0, 0);
+            i--;
         }
-        for (var i = 0; i < times.Length - 1; i++)
-        {
-            if (time < times[i + 1])
-            {
-                var span = times[i + 1] - times[i];
-                return (i, span <= 0 ? 1 : (time - times[i]) / span);
-            }
-        }
-        return (times.Length - 1, 0);
+        _events.Insert(i, e);
     }
+
+    /// <summary>The keys that move the object, when the clip has them.</summary>
+    public AnimationKeys? keys { get; init; }
+
+    /// <summary>Puts the pose of <paramref name="time"/> on <paramref name="target"/>; nothing for a clip without keys.</summary>
+    public void Sample(Transform target, float time) => keys?.Sample(target, time);
 }

@@ -25,7 +25,8 @@ public static class EngineComponentTypes
             .Entry("model", (c, e) => c.model = new ModelAsset(e.Path, e.Bytes))
             .Entry("texture", (c, e) => c.texture = Texture2D.FromPng(e.Path, e.Bytes))
             .Colour("color", (c, v) => c.color = Colour(v))
-            .Material("material", c => c.material, (c, v) => c.material = v))
+            .Material("material", c => c.material, (c, v) => c.material = v)
+            .Colour("materialColor", (c, v) => c.material = new Material { color = v }))
         .Register<BoxCollider>("BoxCollider", f => f
             .Vector("center", (c, v) => c.center = v)
             .Vector("size", (c, v) => c.size = v))
@@ -34,6 +35,18 @@ public static class EngineComponentTypes
             .Integer("fontSize", (c, v) => c.fontSize = v)
             .Colour("textColor", (c, v) => c.textColor = Colour(v))
             .Number("height", (c, v) => c.height = v))
+        .Register<Animation>("Animation", f => f
+            .Texts("clips", _ => null, (c, v) => c.SetClipData(v))
+            .Texts("events", _ => null, (c, v) => c.SetEventData(v))
+            .Text("clip", (c, v) => c.clip = v)
+            .Enum<WrapMode>("wrapMode", (c, v) => c.wrapMode = v)
+            .Bool("playAutomatically", (c, v) => c.playAutomatically = v))
+        .Register<UIWorldPanel>("UIWorldPanel", f => f
+            .Text("packageName", (c, v) => c.packageName = v)
+            .Text("componentName", (c, v) => c.componentName = v)
+            .Vector("pivot", (c, v) => c.pivot = new Vector2(v.X, v.Y))
+            .Number("height", (c, v) => c.height = v)
+            .Bool("faceCamera", (c, v) => c.faceCamera = v))
         .Register<Billboard>("Billboard")
         .Register<TouchInputController>("TouchInputController", f => f
             .Number("DragThreshold", (c, v) => c.DragThreshold = v))
@@ -42,20 +55,13 @@ public static class EngineComponentTypes
             .Number("CamZoomMax", (c, v) => c.CamZoomMax = v)
             .Number("ZoomStep", (c, v) => c.ZoomStep = v)
             .Bool("ZoomByFieldOfView", (c, v) => c.ZoomByFieldOfView = v))
-        .Register<Animation>("Animation", f => f
-            .Text("clip", (c, v) => c.clip = v)
-            .Enum<WrapMode>("wrapMode", (c, v) => c.wrapMode = v))
-        .Register<AnimationClip>("AnimationClip", f => f
+        .Register<AnimationKeys>("AnimationClip", f => f
             .Text("name", (c, v) => c.clipName = v)
             .Number("length", (c, v) => c.length = v)
             .Enum<WrapMode>("wrapMode", (c, v) => c.wrapMode = v)
             .Numbers("times", c => c.times, (c, v) => c.times = v)
             .Vectors("positions", c => c.positions, (c, v) => c.positions = v)
-            .Vectors("rotations", c => c.rotations, (c, v) => c.rotations = v))
-        .Register<UIPanel>("UIPanel", f => f
-            .Text("packageName", (c, v) => c.packageName = v)
-            .Text("componentName", (c, v) => c.componentName = v)
-            .Number("height", (c, v) => c.height = v));
+            .Vectors("rotations", c => c.rotations, (c, v) => c.rotations = v));
 
     private static UIColor Colour(Vector4 v)
     {

@@ -170,6 +170,19 @@ public sealed class Transform
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
 
+    /// <summary>Turns so that forward points at a world point, the world's up kept up; nothing when the point is here.</summary>
+    public void LookAt(Vector3 worldPosition)
+    {
+        var d = worldPosition - position;
+        var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (flat < 1e-6f && MathF.Abs(d.Y) < 1e-6f)
+        {
+            return;
+        }
+        const float toDegrees = 180f / MathF.PI;
+        rotation = FromEuler(new Vector3(-MathF.Atan2(d.Y, flat) * toDegrees, MathF.Atan2(d.X, d.Z) * toDegrees, 0f));
+    }
+
     internal void DetachFromParentForDestroy()
     {
         parent?._children.Remove(this);

@@ -62,6 +62,9 @@ public class UIObject
     /// <summary>An untouchable object takes no touch, nor do its children.</summary>
     public bool Touchable { get; set; } = true;
 
+    /// <summary>Drawn in grey.</summary>
+    public bool Grayed { get; set; }
+
     /// <summary>Siblings draw in ascending order; equal orders keep the child order. A higher order is above.</summary>
     public int SortingOrder
     {

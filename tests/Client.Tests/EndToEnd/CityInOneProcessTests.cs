@@ -22,7 +22,7 @@ public sealed class CityInOneProcessTests : IDisposable
 
     private static CityMap Map => CityMap.Inst;
 
-    private static UIComponent? Plate(int id) => CityRig.Decoration(id, "name_" + id)?.GetComponent<UIPanel>()?.ui;
+    private static UIComponent? Plate(int id) => CityRig.Decoration(id, "name_" + id)?.GetComponent<UIWorldPanel>()?.ui;
 
     private static string? Text(UIComponent? ui, string child) => ui?.GetChild<UITextField>(child)?.Text;
 

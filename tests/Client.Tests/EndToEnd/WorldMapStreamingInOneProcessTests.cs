@@ -65,7 +65,7 @@ public sealed class WorldMapStreamingInOneProcessTests : IDisposable
         var map = Vorn.Game.Main.Inst!.m_aGameApp!.m_aGameMain!.m_iGameThread!.iWorldMapLogic!;
         Assert.True(city.activeInHierarchy);
         Assert.Equal(map.mapLogic.GetHex(OwnCity)!.pos, city.transform.position);
-        Assert.Equal("[ASH] Ashkeep", Under("NameLevel", "name_" + OwnCity)!.GetComponentInChildren<UIPanel>()!.ui!.GetChild<UITextField>("name_text")!.Text);
+        Assert.Equal("[ASH] Ashkeep", Under("NameLevel", "name_" + OwnCity)!.GetComponentInChildren<UIWorldPanel>()!.ui!.GetChild<UITextField>("name_text")!.Text);
         var cell = map.mapLogic.GetMapLand(OwnCity);
         Assert.NotNull(cell);
 

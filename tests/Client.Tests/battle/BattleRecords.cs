@@ -16,6 +16,21 @@ internal static class BattleRecords
 
     public static string Minimal => Text("minimal.json");
 
+    /// <summary>The good record changed by <paramref name="edit"/>.</summary>
+    public static string Edit(Action<System.Text.Json.Nodes.JsonObject> edit, string? record = null)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(record ?? Good)!.AsObject();
+        edit(json);
+        return json.ToJsonString();
+    }
+
+    /// <summary>The good record's sides and units with the given rounds (JSON array text).</summary>
+    public static string WithRounds(string rounds) => Edit(r => r["rList"] = System.Text.Json.Nodes.JsonNode.Parse(rounds));
+
+    /// <summary>A round of the given number with main steps (JSON array text) and nothing else.</summary>
+    public static string Round(string number, string actions = "[]", string after = "[]") =>
+        $$"""{ "rNO": "{{number}}", "aList": {{actions}}, "ebaList": [], "eiaList": [], "eaaList": [], "sbaList": [], "saaList": {{after}} }""";
+
     /// <summary>A board of the given size on a cell template that carries only its place.</summary>
     public static GridManager Board(EngineHost host, int width = 10, int height = 10)
     {

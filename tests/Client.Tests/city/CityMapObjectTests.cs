@@ -28,7 +28,7 @@ public sealed class CityMapObjectTests : IDisposable
         var point = new GameObject(_rig.Host, "point");
         point.transform.SetParent(model.transform, false);
         model.AddComponent<MeshRenderer>().material = new Material("own");
-        model.AddComponent<AnimationClip>().clipName = "idle";
+        model.AddComponent<AnimationKeys>().clipName = "idle";
         model.AddComponent<Animation>().wrapMode = WrapMode.Loop;
         var c = model.AddComponent<CityObjectComponent>();
         c.TransPoint = point.transform;
@@ -114,8 +114,8 @@ public sealed class CityMapObjectTests : IDisposable
         world.Buildings.Single(b => b.Id == 102).Level = 5;
         Map.Handle5002(CityRig.Building(world.Buildings));
 
-        Assert.Equal("5", plate.GetComponent<UIPanel>()!.ui!.GetChild<UITextField>("lv_text")!.Text);
-        var ui = CityRig.Decoration(1, "name_1")!.GetComponent<UIPanel>()!.ui!;
+        Assert.Equal("5", plate.GetComponent<UIWorldPanel>()!.ui!.GetChild<UITextField>("lv_text")!.Text);
+        var ui = CityRig.Decoration(1, "name_1")!.GetComponent<UIWorldPanel>()!.ui!;
         Assert.Equal((0, new UIColor(0, 153, 0, 255)), (ui.GetController("type")!.SelectedIndex, ui.GetChild<UIImage>("lv_img")!.Color));
     }
 
@@ -148,7 +148,7 @@ public sealed class CityMapObjectTests : IDisposable
 
         Assert.Contains("OnHintCreateDone slot4 UIComponent(city_head_go)", _rig.Calls);
         var hint = CityRig.Decoration(4, "hint_4")!;
-        Assert.False(hint.GetComponent<UIPanel>()!.ui!.Visible);
+        Assert.False(hint.GetComponent<UIWorldPanel>()!.ui!.Visible);
         Assert.Equal(hint.transform.position, Map.GetHintPosition(4));
         var screen = _rig.City.GetHintPos(4);
         Assert.Equal(_rig.MainCamera.WorldToScreenPoint(hint.transform.position), screen);

@@ -17,7 +17,7 @@ public sealed class CityMapSetUpTests : IDisposable
     private int InitCalls => _rig.Calls.Count(c => c == "OnInit");
 
     private static string? LevelText(int id) =>
-        CityRig.Decoration(id, "name_" + id)?.GetComponentInChildren<UIPanel>()?.ui?.GetChild<UITextField>("lv_text")?.Text;
+        CityRig.Decoration(id, "name_" + id)?.GetComponentInChildren<UIWorldPanel>()?.ui?.GetChild<UITextField>("lv_text")?.Text;
 
     [Fact]
     public void One_slot_is_set_up_per_frame_and_the_scripts_hear_of_it_a_frame_after_the_last()
@@ -43,7 +43,7 @@ public sealed class CityMapSetUpTests : IDisposable
         Assert.All(Map.mapObjectDic.Values, o => Assert.Equal((8, o.baseObject!.id), (GameObject.Find("pos_" + o.id)!.layer, o.component!.Id)));
         Assert.Equal(3 * slots, _rig.Deliver());
         Assert.Equal("7", LevelText(1));
-        Assert.Equal("Town Hall", CityRig.Decoration(1, "name_1")!.GetComponentInChildren<UIPanel>()!.ui!.GetChild<UITextField>("name_text")!.Text);
+        Assert.Equal("Town Hall", CityRig.Decoration(1, "name_1")!.GetComponentInChildren<UIWorldPanel>()!.ui!.GetChild<UITextField>("name_text")!.Text);
         Assert.Empty(_rig.Errors);
     }
 
@@ -96,7 +96,7 @@ public sealed class CityMapSetUpTests : IDisposable
         Assert.Equal(Map.mapObjectDic.Count, SetUpCount);
         Assert.All(Map.mapObjectDic.Values, o => Assert.Equal(0, o.id));
         // The plates carry the slot's own id, still 0.
-        Assert.Equal("0", CityRig.Decoration(1, "name_0")!.GetComponent<UIPanel>()!.ui!.GetChild<UITextField>("lv_text")!.Text);
+        Assert.Equal("0", CityRig.Decoration(1, "name_0")!.GetComponent<UIWorldPanel>()!.ui!.GetChild<UITextField>("lv_text")!.Text);
         Assert.Empty(_rig.Errors);
     }
 

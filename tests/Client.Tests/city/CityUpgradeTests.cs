@@ -23,7 +23,7 @@ public sealed class CityUpgradeTests : IDisposable
 
     private static CityMap Map => CityMap.Inst;
 
-    private static string Level(int id) => CityRig.Decoration(id, "name_" + id)!.GetComponent<UIPanel>()!.ui!.GetChild<UITextField>("lv_text")!.Text;
+    private static string Level(int id) => CityRig.Decoration(id, "name_" + id)!.GetComponent<UIWorldPanel>()!.ui!.GetChild<UITextField>("lv_text")!.Text;
 
     private void RaiseLaboratory()
     {

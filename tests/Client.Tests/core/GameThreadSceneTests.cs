@@ -69,6 +69,8 @@ public sealed class GameThreadSceneTests : IDisposable
     {
         _ = name;
         var thread = _rig.EnterGame();
+        // The battle scene's page, board and units come from packages of the data folder.
+        Battle.ReplayRig.CopyPackages();
         _rig.Peer.ClearReceived();
         _rig.ClearEvents();
 
@@ -86,6 +88,8 @@ public sealed class GameThreadSceneTests : IDisposable
             _rig.Pump(() => !_rig.Screens.IsLoadingShowing, "the scene of step " + i);
             // The send throttle lets one 504 out every 0.6 s.
             _rig.Pump(() => _rig.Peer.Received.Count(f => f.MessageId == 504) == i + 1, "the report of step " + i, Frame);
+            // The battle tells the scripts once its page's package has arrived, which may be a few frames later.
+            _rig.Pump(() => _rig.Events.Count(e => e.StartsWith("OnLevelLoaded", StringComparison.Ordinal)) == i + 1, "the scripts' notice of step " + i);
         }
 
         var frames = _rig.WaitForFrames(504, steps.Length);

@@ -148,7 +148,7 @@ public sealed class MapLandContentTests : IDisposable
             Assert.True(model.activeInHierarchy);
             Assert.NotNull(model.GetComponent<LandComponent>());
             var plate = w.nameLevelParent!.Find("name_" + o.mapId)!;
-            Assert.Equal(o.name, plate.gameObject.GetComponentInChildren<UIPanel>()!.ui!.GetChild<UITextField>("name_text")!.Text);
+            Assert.Equal(o.name, plate.gameObject.GetComponentInChildren<UIWorldPanel>()!.ui!.GetChild<UITextField>("name_text")!.Text);
         }
         // The framework's own start-up (its configuration fetch to nowhere) is the only one to complain.
         Assert.DoesNotContain(_rig.Engine.Lines, l => l.Type is LogType.Exception

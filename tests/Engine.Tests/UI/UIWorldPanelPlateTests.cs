@@ -3,7 +3,7 @@ using Vorn.Engine.UI;
 
 namespace Vorn.Engine.Tests.UI;
 
-/// <summary>A world-space panel: its UI made from a registered package, facing the main camera.</summary>
+/// <summary>A name plate's world-space panel: its UI made from a registered package, facing the main camera.</summary>
 public sealed class UIPanelTests : IDisposable
 {
     private readonly TestEngine _engine = new();
@@ -22,12 +22,17 @@ public sealed class UIPanelTests : IDisposable
         var eye = new GameObject("eye") { tag = Camera.MainCameraTag };
         eye.AddComponent<Camera>();
         eye.transform.eulerAngles = new System.Numerics.Vector3(45, 10, 0);
-        var panel = new GameObject("plate").AddComponent<UIPanel>();
+        var panel = new GameObject("plate").AddComponent<UIWorldPanel>();
         panel.packageName = "city";
         panel.componentName = "plate";
+        panel.faceCamera = true;
+        panel.height = 0.5f;
+        panel.pivot = new System.Numerics.Vector2(0.5f, 0.5f);
 
         var ui = panel.ui!;
         Assert.Same(ui, panel.ui);
+        // Half a unit tall, as wide as its aspect, centred on its object.
+        Assert.Equal(new System.Numerics.Vector3(-300 * 0.25f / 64, 0.25f, 0), panel.UIToWorld(System.Numerics.Vector2.Zero));
         Assert.Equal("1", ui.GetChild<UITextField>("lv_text")!.Text);
         Assert.False(ui.Touchable);
         _engine.Frames(1);
@@ -42,7 +47,7 @@ public sealed class UIPanelTests : IDisposable
     public void A_panel_whose_component_is_missing_logs_once_and_has_no_UI()
     {
         var errors = LogRecorder.Errors(_engine.Host);
-        var panel = new GameObject("plate").AddComponent<UIPanel>();
+        var panel = new GameObject("plate").AddComponent<UIWorldPanel>();
         panel.packageName = "city";
         panel.componentName = "plate";
 
