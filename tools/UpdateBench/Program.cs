@@ -36,6 +36,12 @@ public static class Program
             }
             if (only is "" or "download")
             {
+                if (Directory.Exists(Path.Combine(root, "compare")))
+                {
+                    // the compare's 50,000 files leave with their dirty pages, so the disk is not writing them back
+                    // under the download part
+                    Directory.Delete(Path.Combine(root, "compare"), true);
+                }
                 // the compare's 50,000 records and lists are garbage by now: collected here, not in the middle of a transfer
                 GC.Collect();
                 GC.WaitForPendingFinalizers();

@@ -7,6 +7,9 @@ using Vorn.Engine.Web;
 /// target's ".part" file beside it, hashed as the bytes arrive. The target is replaced, by a rename, only when
 /// the whole file arrived and its MD5 matches the expected one (any case); a mismatch deletes the part file.
 /// A new <see cref="Download"/> abandons the transfer in flight, whose late end is then ignored.
+/// The file the owner names with <see cref="Ahead"/> is requested as soon as the current body has arrived
+/// whole, so that its transfer overlaps the current file's digest, rename and the frame that ends it; the next
+/// <see cref="Download"/> of that address and file takes that transfer over, any other drops it.
 /// </summary>
 public class HotDownload : Component
 {
@@ -24,6 +27,11 @@ public class HotDownload : Component
     private long expectedLength = -1;
     private Coroutine? routine;
     private Task lastTransfer = Task.CompletedTask;
+
+    // The transfer started early for the file named next; set from the worker that ends the current body.
+    private readonly object aheadGate = new();
+    private WebDownload? ahead;
+    private int aheadWish;
 
     /// <summary>The MD5 of the file the last successful transfer put in place.</summary>
     public string LastMd5 { get; private set; } = "";
@@ -43,7 +51,7 @@ public class HotDownload : Component
     public void Download(string url, string localPath, string hash, long length, Action? beforeAction, Action? completeAction,
         Action<float>? loadingAction, Action<string>? loadFailedAction)
     {
-        Cancel();
+        StopCurrent();
         this.url = url;
         this.localPath = localPath;
         expectedHash = hash.Trim();
@@ -55,8 +63,50 @@ public class HotDownload : Component
         routine = StartCoroutine(Transfer());
     }
 
-    /// <summary>Abandons the transfer in flight; nothing of it is reported or put in place.</summary>
+    /// <summary>
+    /// Names the file to be downloaded after the current one: it is requested once the current body has arrived
+    /// whole. Nothing is reported for it until a <see cref="Download"/> of the same address and file.
+    /// </summary>
+    public void Ahead(string nextUrl, string nextLocalPath)
+    {
+        var current = www;
+        if (current == null)
+        {
+            return;
+        }
+        var host = Engine;
+        var part = nextLocalPath + PartSuffix;
+        int wish;
+        lock (aheadGate)
+        {
+            DropAhead();
+            wish = ++aheadWish;
+        }
+        // the same file twice in a row must wait until the current transfer has let go of it
+        var after = part == current.partPath ? current.Completion : null;
+        current.BodyArrived.ContinueWith(arrived =>
+        {
+            lock (aheadGate)
+            {
+                if (arrived.Result && wish == aheadWish && ahead == null)
+                {
+                    ahead = new WebDownload(nextUrl, part, after).Send(host);
+                }
+            }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Abandons the transfer in flight and any started ahead; nothing of them is reported or put in place.</summary>
     public void Cancel()
+    {
+        StopCurrent();
+        lock (aheadGate)
+        {
+            DropAhead();
+        }
+    }
+
+    private void StopCurrent()
     {
         if (routine != null)
         {
@@ -65,6 +115,35 @@ public class HotDownload : Component
         }
         www?.Abort();
         www = null;
+    }
+
+    // Under the gate: the early transfer is aborted, and a later transfer of its file waits until it has let go.
+    private void DropAhead()
+    {
+        aheadWish++;
+        if (ahead != null)
+        {
+            ahead.Abort();
+            lastTransfer = Task.WhenAll(lastTransfer, ahead.Completion);
+            ahead = null;
+        }
+    }
+
+    // The early transfer when it is for this address and file (taken over), else null (and any other dropped).
+    private WebDownload? TakeAhead(string wantedUrl, string part)
+    {
+        lock (aheadGate)
+        {
+            var early = ahead;
+            if (early != null && early.url == wantedUrl && early.partPath == part)
+            {
+                ahead = null;
+                aheadWish++;
+                return early;
+            }
+            DropAhead();
+            return null;
+        }
     }
 
     protected override void Update()
@@ -80,7 +159,7 @@ public class HotDownload : Component
         downloadBeforeAction?.Invoke();
         downloadIngAction?.Invoke(0f);
         var part = localPath + PartSuffix;
-        var request = new WebDownload(url, part, lastTransfer).Send(Engine);
+        var request = TakeAhead(url, part) ?? new WebDownload(url, part, lastTransfer).Send(Engine);
         lastTransfer = request.Completion;
         www = request;
         yield return request;

@@ -387,9 +387,9 @@ public class HotEngine : IUPKUnpack
         state = STATE.DOWNLOAD_HOT;
         hotUI.HOT_InitHot();
         var mine = ++generation;
-        download?.Cancel();
         if (!CheckStorage(updateSize))
         {
+            download?.Cancel();
             return;
         }
         currentUpdateVersionFileIndex = updateVersionFileCount - updateVersionFileList.Count + 1;
@@ -433,6 +433,12 @@ public class HotEngine : IUPKUnpack
                 VornKochava.SendEvent("FailedToDownloadUpdate", number);
                 hotUI.HOT_HotError(error, this);
             });
+        if (updateVersionFileList.Count > 1)
+        {
+            // the next file's request follows this body at once instead of this file's digest, rename and frame
+            var next = updateVersionFileList[1];
+            downloader.Ahead(FormatUrl(serverUrl, GetRouteRoot() + next.WebPath), next.DataLocalPath);
+        }
     }
 
     /// <summary>Enough free bytes on the data folder's storage, or the screen's storage pop-up and false.</summary>

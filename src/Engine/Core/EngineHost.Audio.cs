@@ -12,7 +12,18 @@ public sealed partial class EngineHost
         set => _audio = value ?? new SilentAudioDevice();
     }
 
-    private void StepAudio() => Guard(_audio.Update);
+    // called straight, not through a delegate made each frame
+    private void StepAudio()
+    {
+        try
+        {
+            _audio.Update();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
 
     // A UI sound item plays on a voice of its own; its clip is read once per item.
     private void PlayUISound(UI.UIPackageItem item, float volume)

@@ -6,6 +6,9 @@ namespace Vorn.Engine;
 public sealed partial class EngineHost
 {
     private readonly Dictionary<FramePhase, List<Action>> _steps = new();
+
+    // made once: a method group passed each frame would be a new delegate each frame
+    private Action<Exception>? _logException;
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private Preferences? _prefs;
     // Scaled seconds not yet taken by a fixed step.
@@ -96,7 +99,7 @@ public sealed partial class EngineHost
         Coroutines.Step();
         Tweens.Step(Clock.deltaTime);
         RunSteps(FramePhase.Tasks);
-        Timers.Step(Clock.unscaledDeltaTime, Log.Exception);
+        Timers.Step(Clock.unscaledDeltaTime, _logException ??= Log.Exception);
         RunSteps(FramePhase.Script);
         RunSteps(FramePhase.Packages);
         StepAudio();

@@ -30,13 +30,17 @@ public sealed class ImmediateGUI
     /// <summary>What the last pass drew, in drawing order.</summary>
     public IReadOnlyList<GUIDrawCommand> Commands => _commands;
 
-    internal Event CurrentEvent { get; private set; } = new(EventType.Layout);
+    // the two passes' events carry nothing but their type, so one of each serves every frame
+    private static readonly Event RepaintEvent = new(EventType.Repaint);
+    private static readonly Event LayoutEvent = new(EventType.Layout);
+
+    internal Event CurrentEvent { get; private set; } = LayoutEvent;
 
     /// <summary>Runs one repaint pass over the components, replacing the recorded commands.</summary>
     internal void Run(IEnumerable<Component> components, int screenWidth, int screenHeight)
     {
         _commands.Clear();
-        CurrentEvent = new Event(EventType.Repaint);
+        CurrentEvent = RepaintEvent;
         foreach (var c in components)
         {
             _areas.Clear();
@@ -51,7 +55,7 @@ public sealed class ImmediateGUI
             }
         }
         _areas.Clear();
-        CurrentEvent = new Event(EventType.Layout);
+        CurrentEvent = LayoutEvent;
     }
 
     /// <summary>Pixels one line of text takes at a size.</summary>

@@ -10,6 +10,9 @@ public sealed class SceneSystem
 
     private readonly EngineHost _host;
     private readonly List<Component> _components = new();
+
+    // The list as it was at the last change: the per-frame passes walk it without copying the list each frame.
+    private Component[]? _snapshot;
     private readonly List<Component> _guiComponents = new();
     private readonly Dictionary<Type, bool> _drawsGUI = new();
     private readonly List<object> _destroyQueue = new();
@@ -155,6 +158,7 @@ public sealed class SceneSystem
             return;
         }
         _components.Add(c);
+        _snapshot = null;
         if (DrawsGUI(c.GetType()))
         {
             _guiComponents.Add(c);
@@ -297,6 +301,7 @@ public sealed class SceneSystem
         _host.Coroutines.StopAll(c);
         c.Destroyed = true;
         _components.Remove(c);
+        _snapshot = null;
         _guiComponents.Remove(c);
         if (c.Awoken)
         {
@@ -320,7 +325,7 @@ public sealed class SceneSystem
     /// <summary>Starts the components that became enabled since the last frame.</summary>
     internal void StartComponents()
     {
-        foreach (var c in _components.ToArray())
+        foreach (var c in Snapshot())
         {
             if (!c.Started && c.isActiveAndEnabled && c.EnabledCalled)
             {
@@ -333,18 +338,27 @@ public sealed class SceneSystem
     internal void UpdateComponents()
     {
         StartComponents();
-        var snapshot = _components.ToArray();
-        foreach (var c in snapshot)
+        foreach (var c in Snapshot())
         {
             if (c.Started && c.isActiveAndEnabled)
             {
-                Guard(c.Update);
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e)
+                {
+                    _host.Log.Exception(e);
+                }
             }
         }
     }
 
     /// <summary>The started, enabled components that have a GUI hook, in the order they were added.</summary>
-    internal IEnumerable<Component> GUIComponents() => _guiComponents.Where(c => c.Started && c.isActiveAndEnabled).ToArray();
+    internal IEnumerable<Component> GUIComponents() =>
+        _guiComponents.Count == 0 ? [] : _guiComponents.Where(c => c.Started && c.isActiveAndEnabled).ToArray();
+
+    private Component[] Snapshot() => _snapshot ??= _components.ToArray();
 
     // Only components that override the hook take part in the GUI pass.
     private bool DrawsGUI(Type type)
@@ -360,7 +374,7 @@ public sealed class SceneSystem
 
     internal void FixedUpdateComponents()
     {
-        foreach (var c in _components.ToArray())
+        foreach (var c in Snapshot())
         {
             if (c.Started && c.isActiveAndEnabled)
             {
@@ -371,11 +385,18 @@ public sealed class SceneSystem
 
     internal void LateUpdateComponents()
     {
-        foreach (var c in _components.ToArray())
+        foreach (var c in Snapshot())
         {
             if (c.Started && c.isActiveAndEnabled)
             {
-                Guard(c.LateUpdate);
+                try
+                {
+                    c.LateUpdate();
+                }
+                catch (Exception e)
+                {
+                    _host.Log.Exception(e);
+                }
             }
         }
     }

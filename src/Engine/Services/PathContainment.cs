@@ -49,4 +49,30 @@ public static class PathContainment
         reason = "";
         return true;
     }
+
+    /// <summary>
+    /// A quick test for the common case, with no allocation: true for a path of ASCII letters, digits, "-", "_"
+    /// and "." in non-empty segments joined by "/", none ending in "." (so neither "." nor ".."). Every such path
+    /// resolves to the folder followed by the path itself, so <see cref="TryResolve"/> takes it; anything else
+    /// must go through <see cref="TryResolve"/>, which may take it or refuse it.
+    /// </summary>
+    public static bool IsPlainRelative(ReadOnlySpan<char> relative)
+    {
+        if (relative.IsEmpty || relative.ContainsAnyExcept(PlainChars))
+        {
+            return false;
+        }
+        foreach (var range in relative.Split('/'))
+        {
+            var segment = relative[range];
+            if (segment.IsEmpty || segment[^1] == '.')
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static readonly System.Buffers.SearchValues<char> PlainChars =
+        System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_./");
 }

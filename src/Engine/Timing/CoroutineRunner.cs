@@ -13,6 +13,9 @@ public sealed class CoroutineRunner
     private readonly EngineHost _host;
     private readonly List<Coroutine> _running = new();
 
+    // The list as it was at the last change, walked by each frame's passes instead of a fresh copy.
+    private Coroutine[]? _snapshot;
+
     internal CoroutineRunner(EngineHost host)
     {
         _host = host;
@@ -24,6 +27,7 @@ public sealed class CoroutineRunner
     {
         var co = new Coroutine(owner, routine);
         _running.Add(co);
+        _snapshot = null;
         Advance(co);
         return co;
     }
@@ -38,6 +42,7 @@ public sealed class CoroutineRunner
         }
         co.IsDone = true;
         _running.Remove(co);
+        _snapshot = null;
     }
 
     public void StopAll(object owner)
@@ -57,7 +62,7 @@ public sealed class CoroutineRunner
     /// <summary>Resumes every coroutine whose wait is over, except those waiting for the end of the frame.</summary>
     internal void Step()
     {
-        foreach (var co in _running.ToArray())
+        foreach (var co in _snapshot ??= _running.ToArray())
         {
             if (co.IsDone || co.Waiting is WaitForEndOfFrame || co.YieldedFrame == _host.Clock.frameCount)
             {
@@ -72,7 +77,7 @@ public sealed class CoroutineRunner
 
     internal void EndOfFrame()
     {
-        foreach (var co in _running.ToArray())
+        foreach (var co in _snapshot ??= _running.ToArray())
         {
             if (!co.IsDone && co.Waiting is WaitForEndOfFrame)
             {

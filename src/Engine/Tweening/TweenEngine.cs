@@ -59,6 +59,15 @@ public sealed class TweenEngine
     /// <summary>One frame's step; tweens made during it begin stepping the next frame.</summary>
     public void Step(float deltaTime)
     {
+        // most frames have no tween: nothing is made for them
+        if (_tweens.Count > 0)
+        {
+            StepAll(deltaTime);
+        }
+    }
+
+    private void StepAll(float deltaTime)
+    {
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {

@@ -10,6 +10,9 @@ public sealed class Timers
     private readonly Dictionary<UITimerCallback, Entry> _entries = new();
     private readonly List<Entry> _order = new();
 
+    // the order as at its last change, walked each frame instead of a fresh copy
+    private Entry[]? _snapshot;
+
     public int Count => _entries.Count;
 
     /// <summary>The time of the last step, in seconds.</summary>
@@ -30,6 +33,7 @@ public sealed class Timers
         var entry = new Entry(callback) { Interval = interval, Repeat = repeat, Param = param };
         _entries[callback] = entry;
         _order.Add(entry);
+        _snapshot = null;
     }
 
     /// <summary>Runs the callback once, on the next step.</summary>
@@ -54,6 +58,7 @@ public sealed class Timers
         {
             entry.Removed = true;
             _order.Remove(entry);
+            _snapshot = null;
         }
     }
 
@@ -65,13 +70,14 @@ public sealed class Timers
         }
         _entries.Clear();
         _order.Clear();
+        _snapshot = null;
     }
 
     /// <summary>Advances every timer by one frame; a callback's exception goes to <paramref name="onError"/> and the others still run.</summary>
     public void Step(float deltaTime, Action<Exception>? onError = null)
     {
         LastDeltaTime = deltaTime;
-        foreach (var entry in _order.ToArray())
+        foreach (var entry in _snapshot ??= _order.ToArray())
         {
             if (entry.Removed)
             {

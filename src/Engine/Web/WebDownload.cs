@@ -16,7 +16,11 @@ public sealed class WebDownload : YieldInstruction
 {
     public const float DefaultIdleTimeout = 30f;
 
-    private const int BlockSize = 256 * 1024;
+    private const int BlockSize = 64 * 1024;
+
+    // Blocks in flight between the reader and the digest (2 MiB): the digest is about as fast as the socket, so
+    // the reader runs ahead within a file and the digest's lag at its end overlaps the next file's request.
+    private const int LaneBlocks = 32;
 
     private readonly Task? _after;
     private CancellationTokenSource? _cancel;
@@ -63,6 +67,14 @@ public sealed class WebDownload : YieldInstruction
     /// <summary>The worker's transfer; it has closed the part file when this ends.</summary>
     public Task Completion { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// True once the whole announced body has arrived (its digest may still be running), false when the transfer
+    /// ends any other way: the moment a caller may send the next request.
+    /// </summary>
+    public Task<bool> BodyArrived => _bodyArrived.Task;
+
+    private readonly TaskCompletionSource<bool> _bodyArrived = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     public long bytesReceived => Interlocked.Read(ref _received);
 
     public float downloadProgress
@@ -89,6 +101,7 @@ public sealed class WebDownload : YieldInstruction
         if (!WebAddress.TryParse(url, out var uri))
         {
             Finish(url.Length == 0 ? "empty address" : $"unsupported address '{url}'", 0, null);
+            _bodyArrived.TrySetResult(false);
             return this;
         }
         _cancel = new CancellationTokenSource();
@@ -125,6 +138,10 @@ public sealed class WebDownload : YieldInstruction
         {
             var text = e.InnerException is { } inner && e is HttpRequestException ? $"{e.Message} ({inner.Message})" : e.Message;
             outcome = new Outcome(text, 0, false, -1, 0, "");
+        }
+        finally
+        {
+            _bodyArrived.TrySetResult(false);
         }
         target.Post(() => Finish(outcome.Error, outcome.Code, outcome));
     }
@@ -169,7 +186,9 @@ public sealed class WebDownload : YieldInstruction
 
     private async Task<Outcome> Transfer(Uri uri, CancellationToken token)
     {
-        var have = File.Exists(partPath) ? new FileInfo(partPath).Length : 0;
+        var part = new FileInfo(partPath);
+        var have = part.Exists ? part.Length : 0;
+        var there = part.Exists;
         while (true)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
@@ -187,6 +206,7 @@ public sealed class WebDownload : YieldInstruction
                 // a range other than the one asked for: the part file is dropped and the whole file fetched
                 File.Delete(partPath);
                 have = 0;
+                there = false;
                 continue;
             }
             if (!append && response.StatusCode != HttpStatusCode.OK)
@@ -198,84 +218,117 @@ public sealed class WebDownload : YieldInstruction
             var announced = bodyLength is { } n ? start + n : -1;
             Interlocked.Exchange(ref _expected, announced);
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            await using var file = new FileStream(partPath, append ? FileMode.Open : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1);
-            // pooled: two fresh blocks per file would put 512 KiB per transfer on the large-object heap
-            var buffer = ArrayPool<byte>.Shared.Rent(BlockSize);
-            var spare = ArrayPool<byte>.Shared.Rent(BlockSize);
-            var writing = Task.CompletedTask;
-            try
+            await using var file = OpenPart(append ? FileMode.Open : there ? FileMode.Create : FileMode.CreateNew);
+            if (append)
             {
-                if (append)
-                {
-                    int r;
-                    while ((r = await file.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
-                    {
-                        hash.AppendData(buffer, 0, r);
-                    }
-                    file.Seek(0, SeekOrigin.End);
-                }
-                Interlocked.Exchange(ref _received, start);
-                await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                long read = 0;
-                // Two buffers: one block is written to the disk and hashed while the next one is read.
-                while (true)
-                {
-                    // a whole block before it is handed on: the socket gives much smaller pieces
-                    var count = 0;
-                    int got;
-                    while (count < BlockSize && (got = await body.ReadAsync(buffer.AsMemory(count), token).ConfigureAwait(false)) > 0)
-                    {
-                        count += got;
-                        Interlocked.Increment(ref _activity);
-                    }
-                    if (count == 0)
-                    {
-                        break;
-                    }
-                    await writing.ConfigureAwait(false);
-                    var block = buffer;
-                    if (count < BlockSize)
-                    {
-                        // the last block (the only one of a small file): nothing left to read beside its write
-                        file.Write(block, 0, count);
-                        hash.AppendData(block, 0, count);
-                        read += count;
-                        Interlocked.Add(ref _received, count);
-                        Interlocked.Increment(ref _activity);
-                        break;
-                    }
-                    // the disk and the digest each take about as long as the socket: all three run side by side
-                    writing = Task.WhenAll(
-                        Task.Run(() => file.Write(block, 0, count), token),
-                        Task.Run(() => hash.AppendData(block, 0, count), token));
-                    read += count;
-                    Interlocked.Add(ref _received, count);
-                    Interlocked.Increment(ref _activity);
-                    (buffer, spare) = (spare, buffer);
-                }
-                await writing.ConfigureAwait(false);
-                await file.FlushAsync(token).ConfigureAwait(false);
-                if (bodyLength is { } expected && read != expected)
-                {
-                    return new Outcome($"the reply ended after {read} of {expected} bytes", code, append, announced, start + read, "");
-                }
-                return new Outcome(null, code, append, announced, start + read, Convert.ToHexStringLower(hash.GetHashAndReset()));
+                await HashExisting(file, hash, token).ConfigureAwait(false);
             }
-            finally
+            Interlocked.Exchange(ref _received, start);
+            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var read = bodyLength is { } small && small <= BlockSize
+                ? await CopySmall(body, file, hash, token).ConfigureAwait(false)
+                : await CopyLarge(body, file, hash, token).ConfigureAwait(false);
+            _bodyArrived.TrySetResult(bodyLength is not { } whole || read == whole);
+            if (bodyLength is { } expected && read != expected)
             {
-                // a block goes back to the pool, and the file is closed, only once its write has ended
-                try
-                {
-                    await writing.ConfigureAwait(false);
-                }
-                catch (Exception)
-                {
-                    // its fault already ended the transfer
-                }
-                ArrayPool<byte>.Shared.Return(buffer);
-                ArrayPool<byte>.Shared.Return(spare);
+                return new Outcome($"the reply ended after {read} of {expected} bytes", code, append, announced, start + read, "");
             }
+            return new Outcome(null, code, append, announced, start + read, Convert.ToHexStringLower(hash.GetHashAndReset()));
         }
+    }
+
+    // Unbuffered: every block goes straight to the file. A new file is made without truncating, since ext4 writes
+    // a truncated file's data out when it is closed; one that turned up meanwhile is truncated after all.
+    private FileStream OpenPart(FileMode mode)
+    {
+        try
+        {
+            return new FileStream(partPath, mode, FileAccess.ReadWrite, FileShare.None, 1);
+        }
+        catch (IOException) when (mode == FileMode.CreateNew && File.Exists(partPath))
+        {
+            return new FileStream(partPath, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1);
+        }
+    }
+
+    // The bytes a cut transfer left in the part file go into the digest first.
+    private static async Task HashExisting(FileStream file, IncrementalHash hash, CancellationToken token)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(BlockSize);
+        try
+        {
+            int r;
+            while ((r = await file.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            {
+                hash.AppendData(buffer, 0, r);
+            }
+            file.Seek(0, SeekOrigin.End);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    // A body of one block: read whole, written and hashed here, with no hand-over to another thread.
+    private async Task<long> CopySmall(Stream body, FileStream file, IncrementalHash hash, CancellationToken token)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(BlockSize);
+        try
+        {
+            var count = await Fill(body, buffer, token).ConfigureAwait(false);
+            if (count > 0)
+            {
+                file.Write(buffer, 0, count);
+                hash.AppendData(buffer, 0, count);
+                Interlocked.Add(ref _received, count);
+            }
+            return count;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    // A larger body: each block is written here and hashed on the digest's own worker while the next ones are read,
+    // so the socket and the disk on this side and the digest on the other run side by side.
+    private async Task<long> CopyLarge(Stream body, FileStream file, IncrementalHash hash, CancellationToken token)
+    {
+        long read = 0;
+        var lane = new DigestLane(hash, LaneBlocks, BlockSize);
+        await using (lane.ConfigureAwait(false))
+        {
+            while (true)
+            {
+                var buffer = await lane.TakeAsync(token).ConfigureAwait(false);
+                var count = await Fill(body, buffer, token).ConfigureAwait(false);
+                if (count == 0)
+                {
+                    lane.Give(buffer);
+                    break;
+                }
+                file.Write(buffer, 0, count);
+                lane.Hash(buffer, count);
+                read += count;
+                Interlocked.Add(ref _received, count);
+            }
+            await lane.DrainAsync().ConfigureAwait(false);
+        }
+        return read;
+    }
+
+    // Reads until the block is full or the body ends; the socket gives much smaller pieces.
+    private async Task<int> Fill(Stream body, byte[] buffer, CancellationToken token)
+    {
+        var count = 0;
+        int got;
+        while (count < BlockSize && (got = await body.ReadAsync(buffer.AsMemory(count, BlockSize - count), token).ConfigureAwait(false)) > 0)
+        {
+            count += got;
+            Interlocked.Increment(ref _activity);
+        }
+        return count;
     }
 
     private void Finish(string? failure, long code, Outcome? outcome)

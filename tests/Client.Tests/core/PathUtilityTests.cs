@@ -20,24 +20,35 @@ public class PathUtilityTests
         Assert.Equal(expected, PathUtility.TrimPath(path));
 
     [Theory]
-    [InlineData("a.ab", true)]
-    [InlineData("ui/common.ab", true)]
-    [InlineData("./ui/x.ab", true)]
-    [InlineData("ui/../x.ab", false)]
-    [InlineData("..", false)]
-    [InlineData("../x", false)]
-    [InlineData("ui\\..\\..\\x", false)]
-    [InlineData("/etc/passwd", false)]
-    [InlineData("\\etc\\passwd", false)]
-    [InlineData("C:/x", false)]
-    [InlineData("", false)]
-    [InlineData("   ", false)]
-    [InlineData(".", false)]
-    [InlineData("..x/y", true)]
-    public void Only_a_relative_path_that_stays_inside_its_folder_is_accepted(string path, bool accepted)
+    [InlineData("a.ab", true, true)]
+    [InlineData("ui/common.ab", true, true)]
+    [InlineData("./ui/x.ab", true, false)]
+    [InlineData("ui/../x.ab", false, false)]
+    [InlineData("..", false, false)]
+    [InlineData("../x", false, false)]
+    [InlineData("ui\\..\\..\\x", false, false)]
+    [InlineData("/etc/passwd", false, false)]
+    [InlineData("\\etc\\passwd", false, false)]
+    [InlineData("C:/x", false, false)]
+    [InlineData("", false, false)]
+    [InlineData("   ", false, false)]
+    [InlineData(".", false, false)]
+    [InlineData("..x/y", true, true)]
+    [InlineData("ui//x.ab", true, false)]
+    [InlineData("ui/x.ab/", true, false)]
+    [InlineData("ui/\u00fc.ab", true, false)]
+    [InlineData("ui/a b.ab", true, false)]
+    [InlineData("ui/x...", true, false)]
+    public void Only_a_relative_path_that_stays_inside_its_folder_is_accepted(string path, bool accepted, bool plain)
     {
         var root = Path.Combine(Path.GetTempPath(), "vorn-paths");
         Assert.Equal(accepted, PathUtility.TryResolveInside(root, path, out var full, out var reason));
+        // the quick test takes only paths the full test accepts, and exactly as they are written
+        Assert.Equal(plain, PathContainment.IsPlainRelative(path));
+        if (plain)
+        {
+            Assert.Equal(root + "/" + path, full);
+        }
         if (accepted)
         {
             Assert.StartsWith(root + "/", full);

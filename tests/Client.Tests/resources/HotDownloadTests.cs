@@ -155,4 +155,36 @@ public class HotDownloadTests
         Assert.Equal(bytes, File.ReadAllBytes(rig.Local("first.upk")));
         Assert.Contains(rig.Engine.Lines, l => l.Text.Contains("no digest", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_file_named_ahead_is_requested_once_and_its_download_takes_the_transfer_over_while_another_drops_it(bool same)
+    {
+        using var rig = new UpdateRig();
+        var a = UpdateRig.Bytes(200_000, 7);
+        var b = UpdateRig.Bytes(90_000, 8);
+        var c = UpdateRig.Bytes(3_000, 9);
+        rig.Serve("a.ab", a);
+        rig.Serve("b.ab", b);
+        rig.Serve("c.ab", c);
+        var download = HotDownload.Create();
+        var first = Fetch(rig, download, rig.Url("a.ab"), rig.Local("a.ab"), UpdateRig.Md5(a), a.Length);
+        download.Ahead(rig.Url("b.ab"), rig.Local("b.ab"));
+        rig.RunUntil(() => first.Ended && rig.Requested().Contains(UpdateRig.Address("b.ab")));
+        Assert.False(File.Exists(rig.Local("b.ab")));
+
+        var (path, bytes) = same ? ("b.ab", b) : ("c.ab", c);
+        var second = Fetch(rig, download, rig.Url(path), rig.Local(path), UpdateRig.Md5(bytes), bytes.Length);
+        rig.RunUntil(() => second.Ended);
+        rig.Engine.Frames(5);
+
+        Assert.Equal(new[] { "before", "complete" }, first.Calls);
+        Assert.Equal(new[] { "before", "complete" }, second.Calls);
+        Assert.Equal(bytes, File.ReadAllBytes(rig.Local(path)));
+        Assert.Equal(same ? new[] { "a.ab", "b.ab" } : new[] { "a.ab", "b.ab", "c.ab" },
+            rig.Requested().Select(r => r[(r.LastIndexOf('/') + 1)..]));
+        // a dropped early transfer puts nothing in place
+        Assert.Equal(same, File.Exists(rig.Local("b.ab")));
+    }
 }

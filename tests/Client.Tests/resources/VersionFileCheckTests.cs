@@ -87,8 +87,15 @@ public class VersionFileCheckTests
         Assert.Equal(new[] { "b.ab" }, VersionFileCheck.Run(list, Util.DataPath, changed).Queue.Select(f => f.Path));
         Assert.Equal(1, changed.Hashed);
 
-        // a damaged record is no record: everything is hashed again
-        File.WriteAllText(FileDigestRecord.DefaultPath, "a.ab|4|x|" + Md5("aaaa") + "\nb.ab|4");
+        // a record written by hand in the line form is taken as it is
+        long Ticks(string name) => new FileInfo(Util.DataPath + name).LastWriteTimeUtc.Ticks;
+        File.WriteAllText(FileDigestRecord.DefaultPath, $"a.ab|4|{Ticks("a.ab")}|{Md5("aaaa")}\r\nb.ab|4|{Ticks("b.ab")}|{Md5("BBBB")}\n");
+        var written = FileDigestRecord.Load(FileDigestRecord.DefaultPath);
+        Assert.Single(VersionFileCheck.Run(list, Util.DataPath, written).Queue);
+        Assert.Equal(0, written.Hashed);
+
+        // a damaged record is no record: everything is hashed again (an upper-case digest is no digest of the record)
+        File.WriteAllText(FileDigestRecord.DefaultPath, "a.ab|4|x|" + Md5("aaaa") + $"\nb.ab|4|{Ticks("b.ab")}|{Md5("BBBB").ToUpperInvariant()}\nb.ab|4");
         var damaged = FileDigestRecord.Load(FileDigestRecord.DefaultPath);
         Assert.Single(VersionFileCheck.Run(list, Util.DataPath, damaged).Queue);
         Assert.Equal(2, damaged.Hashed);
