@@ -52,8 +52,8 @@ public class ModelViewScreenshotTests
         using var x = new Xvfb();
         var first = Shoot(x, 30, "--show-scene", "city_base_main");
         var later = Shoot(x, 45, "--show-scene", "city_base_main");
-        Assert.True(Changed(first, later, 300, 400, 600, 580) > 500, "the blades did not turn");
-        Assert.True(Changed(first, later, 320, 612, 960, 684) > 5000, "the belt's stripes did not run");
+        Assert.True(Changed(first, later, 60, 520, 300, 680) > 500, "the blades did not turn");
+        Assert.True(Changed(first, later, 480, 645, 1020, 684) > 5000, "the belt's stripes did not run");
         // The buildings behind stand still.
         Assert.Equal(0, Changed(first, later, 0, 0, 1280, 340));
     }

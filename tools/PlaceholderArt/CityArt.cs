@@ -203,13 +203,13 @@ internal static class CityArt
         roots.Add(Prop("Balloon", "Balloon", new Vector3(-7.6f, 3f, -14f), 0.7f));
         roots.Add(Prop("Hunt", "Hunt", new Vector3(4.6f, 0.3f, -12.6f), 0.6f));
         // A windmill whose blades turn beside the buildings, and a belt whose stripes run before them.
-        var mill = new SceneNode("windmill") { Position = new Vector3(-9.6f, 1.5f, -18.5f), Scale = new Vector3(0.9f, 3f, 0.9f) }
+        var mill = new SceneNode("windmill") { Position = new Vector3(-5.6f, 1f, -21f), Scale = new Vector3(0.6f, 2f, 0.6f) }
             .Model(Package + "cube.glb");
         roots.Add(mill);
-        roots.Add(new SceneNode("blades") { Position = new Vector3(-9.6f, 2.8f, -19.1f), Scale = new Vector3(0.8f) }
+        roots.Add(new SceneNode("blades") { Position = new Vector3(-5.6f, 1.7f, -21.4f), Scale = new Vector3(0.5f) }
             .Model(Package + "blades.glb")
             .Component("Rotator", new JsonObject { ["rotationVector"] = new JsonArray(0f, 0f, 90f) }));
-        roots.Add(new SceneNode("belt") { Position = new Vector3(-2, 0, -21.8f), Scale = new Vector3(0.8f, 1f, 0.6f) }
+        roots.Add(new SceneNode("belt") { Position = new Vector3(-1f, 0, -20.9f), Scale = new Vector3(0.5f, 1f, 0.4f) }
             .Component("MeshRenderer", new JsonObject
             {
                 ["model"] = new JsonObject { ["entry"] = Package + "belt.glb" },

@@ -151,8 +151,12 @@ public sealed class Animation : Component
 
     public AnimationClip? GetClip(string clipName) => Clips.FirstOrDefault(c => c.name == clipName);
 
-    /// <summary>Plays the default clip; false when there is none.</summary>
-    public bool Play() => clip != null && Play(clip);
+    /// <summary>Plays the default clip, or the first clip when no default is named; false when it has no clip.</summary>
+    public bool Play()
+    {
+        var name = string.IsNullOrEmpty(clip) ? Clips.FirstOrDefault()?.name : clip;
+        return name != null && Play(name);
+    }
 
     /// <summary>Plays a clip it has from its start, stopping the others; false for a clip it lacks.</summary>
     public bool Play(string clipName)
@@ -203,9 +207,9 @@ public sealed class Animation : Component
 
     protected internal override void Start()
     {
-        if (playAutomatically && _current == null)
+        if (playAutomatically && _current == null && !string.IsNullOrEmpty(clip))
         {
-            Play();
+            Play(clip);
         }
     }
 

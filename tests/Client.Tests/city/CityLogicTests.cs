@@ -156,6 +156,7 @@ public sealed class CityLogicTests
         rig.City.PlayDeathClawAnimation();
         Assert.True(rig.MainCamera.GetComponent<Animation>()!.IsPlaying(CityLogic.InvasionClip));
         rig.Step(3);
+        rig.AwaitLoads(() => rig.City.deathClaw != null, "the guide model");
         var model = rig.City.deathClaw!;
         Assert.Equal(Vector3.Zero, model.transform.position);
         rig.Step(3.5);

@@ -207,6 +207,21 @@ internal sealed class CityRig : IDisposable
         }
     }
 
+    /// <summary>
+    /// Zero-length frames until <paramref name="done"/> holds: package reads finish on worker threads in real
+    /// time, which stepping the test clock does not wait for. The clock does not move.
+    /// </summary>
+    public void AwaitLoads(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "still waiting for " + what);
+            Engine.Frames(1, 0);
+            System.Threading.Thread.Sleep(2);
+        }
+    }
+
     public Camera MainCamera => Camera.main!;
 
     /// <summary>A decoration of a slot by its instance name, shown or hidden; none when it is not hung.</summary>
