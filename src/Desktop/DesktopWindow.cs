@@ -54,16 +54,6 @@ internal sealed class DesktopWindow : IDisposable
         _host.Clipboard = new RaylibClipboard();
         _audio = RaylibAudioDevice.Open(_host.Log);
         _host.Audio = _audio;
-        if (File.Exists(FontPath))
-        {
-            _font = Raylib.LoadFontEx(FontPath, 64, null, 0);
-            _ownFont = true;
-        }
-        else
-        {
-            _host.Log.Write(LogType.Warning, $"font {FontPath} is missing; using raylib's built-in font");
-            _font = Raylib.GetFontDefault();
-        }
         // Past start-up raylib reports every texture it makes; the on-screen console would show those lines as
         // new textures, which raylib would report again.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -221,6 +211,7 @@ internal sealed class DesktopWindow : IDisposable
     // Drawn in design coordinates, scaled into the window by the 2D camera (no off-screen copy).
     private void DrawBanner()
     {
+        LoadBannerFont();
         var scaler = new DesignScaler(DesignWidth, DesignHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginMode2D(new Camera2D(scaler.Offset, Vector2.Zero, 0f, scaler.Scale));
         var y = DesignHeight / 2f - BannerLines.Count * 45f;
@@ -234,6 +225,25 @@ internal sealed class DesktopWindow : IDisposable
         }
         Raylib.DrawRectangleLinesEx(new Rectangle(24, 24, DesignWidth - 48, DesignHeight - 48), 6f, new Color(120, 96, 60, 255));
         Raylib.EndMode2D();
+    }
+
+    // Only the banner draws in this font, and a start that shows a screen at once never draws the banner.
+    private void LoadBannerFont()
+    {
+        if (_font.Texture.Id != 0)
+        {
+            return;
+        }
+        if (File.Exists(FontPath))
+        {
+            _font = Raylib.LoadFontEx(FontPath, 64, null, 0);
+            _ownFont = _font.Texture.Id != 0;
+        }
+        if (!_ownFont)
+        {
+            _host.Log.Write(LogType.Warning, $"font {FontPath} is missing; using raylib's built-in font");
+            _font = Raylib.GetFontDefault();
+        }
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Vorn.Client;
 using Vorn.Engine;
 
@@ -5,8 +6,15 @@ namespace Vorn.Desktop;
 
 public static class Program
 {
+    private const string StartupProfile = "startup.jitprofile";
+
     public static int Main(string[] args)
     {
+        // What the runtime still compiles at start (generic code of the framework, which ahead-of-time code
+        // cannot hold) is noted in a profile beside the program; the next start compiles it on other cores while
+        // the window opens. Where that folder cannot be written the start just compiles as it goes.
+        ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+        ProfileOptimization.StartProfile(StartupProfile);
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {

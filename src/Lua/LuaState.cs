@@ -26,6 +26,12 @@ public sealed unsafe class LuaState : IDisposable
     private readonly List<GCHandle> _handles = [];
     private readonly Dictionary<Type, LuaTypeBinding> _registered = [];
     private readonly Dictionary<Type, LuaTypeBinding> _resolved = [];
+    // Listed types waiting to be bound: by type, by dotted name, nested ones by their outer type's name, and
+    // the namespace tables they wait in (a registry reference and the names waiting there).
+    private readonly Dictionary<Type, LuaBindingEntry> _lazyTypes = [];
+    private readonly Dictionary<string, LuaBindingEntry> _lazyNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<LuaBindingEntry>> _lazyNested = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int TableRef, Dictionary<string, LuaBindingEntry> Names)> _lazySpaces = new(StringComparer.Ordinal);
     private readonly Dictionary<(int Arity, int Results), int> _wrapperFactories = [];
     private readonly Dictionary<string, string[]> _nameParts = [];
     private readonly int _cacheRef;
@@ -106,25 +112,256 @@ public sealed unsafe class LuaState : IDisposable
 
     // Registration
 
-    /// <summary>Exposes the types of one area's list under their global names.</summary>
+    /// <summary>
+    /// Exposes the types of one area's list under their global names. A type under a namespace table is bound at
+    /// its first use (its name read, or an object of it handed to a script), so a start does not read every
+    /// type by reflection up front; its nested types come with it. What the scripts see is the same.
+    /// </summary>
     public void Register(LuaBindingList list)
     {
         CheckThread();
         _resolved.Clear();
         foreach (var entry in list.Entries)
         {
-            var top = LuaApi.lua_gettop(_L);
+            if (_lazyTypes.TryGetValue(entry.Type, out var listed))
+            {
+                // listed again, under this name or another: bound now, as a first listing would have been
+                BindListed(listed);
+            }
             if (_registered.TryGetValue(entry.Type, out var known) && known.TypeTableRef > 0)
             {
-                LuaApi.lua_rawgeti(_L, LuaApi.RegistryIndex, known.TypeTableRef);
+                BindNow(entry);
+                continue;
+            }
+            var dot = entry.LuaName.LastIndexOf('.');
+            var outer = dot < 0 ? "" : entry.LuaName[..dot];
+            if (_lazyNames.ContainsKey(outer))
+            {
+                // a field of a type not bound yet: it comes with that type
+                _lazyNames[entry.LuaName] = entry;
+                _lazyTypes[entry.Type] = entry;
+                if (!_lazyNested.TryGetValue(outer, out var nested))
+                {
+                    _lazyNested[outer] = nested = [];
+                }
+                nested.Add(entry);
+            }
+            else if (!_lazyNames.ContainsKey(entry.LuaName) && LazyNamespace(outer, entry.LuaName[(dot + 1)..]) is { } names)
+            {
+                names[entry.LuaName[(dot + 1)..]] = entry;
+                _lazyNames[entry.LuaName] = entry;
+                _lazyTypes[entry.Type] = entry;
             }
             else
             {
-                LuaTypeBinder.Bind(this, entry.Type, entry.LuaName, withTypeTable: true);
+                BindNow(entry);
             }
-            SetPathFromStack(entry.LuaName);
+        }
+    }
+
+    // Binds a listed type and sets it under its name; then its nested types waiting for it.
+    private void BindNow(LuaBindingEntry entry)
+    {
+        var top = LuaApi.lua_gettop(_L);
+        LuaApi.lua_checkstack(_L, 8);
+        if (_registered.TryGetValue(entry.Type, out var known) && known.TypeTableRef > 0)
+        {
+            LuaApi.lua_rawgeti(_L, LuaApi.RegistryIndex, known.TypeTableRef);
+        }
+        else
+        {
+            LuaTypeBinder.Bind(this, entry.Type, entry.LuaName, withTypeTable: true);
+        }
+        SetPathFromStack(entry.LuaName);
+        LuaApi.lua_settop(_L, top);
+        if (_lazyNested.Remove(entry.LuaName, out var nested))
+        {
+            foreach (var n in nested)
+            {
+                _lazyNames.Remove(n.LuaName);
+                _lazyTypes.Remove(n.Type);
+                BindNow(n);
+            }
+        }
+    }
+
+    // A listed type not bound yet, bound now: through the outermost waiting type it is a field of.
+    private void BindListed(LuaBindingEntry entry)
+    {
+        var dot = entry.LuaName.LastIndexOf('.');
+        var outer = dot < 0 ? "" : entry.LuaName[..dot];
+        if (_lazyNames.TryGetValue(outer, out var outerEntry))
+        {
+            BindListed(outerEntry);
+            return;
+        }
+        _lazyNames.Remove(entry.LuaName);
+        _lazyTypes.Remove(entry.Type);
+        var space = _lazySpaces[outer];
+        var key = entry.LuaName[(dot + 1)..];
+        space.Names.Remove(key);
+        var top = LuaApi.lua_gettop(_L);
+        LuaApi.lua_checkstack(_L, 4);
+        LuaApi.lua_rawgeti(_L, LuaApi.RegistryIndex, space.TableRef);
+        LuaMarshal.PushString(_L, key);
+        LuaApi.lua_rawget(_L, -2);
+        var taken = LuaApi.lua_type(_L, -1) != LuaApi.TypeNil;
+        if (space.Names.Count == 0)
+        {
+            // nothing left to bind there: a plain table again
+            LuaApi.lua_pushnil(_L);
+            LuaApi.lua_setmetatable(_L, -3);
+            LuaApi.luaL_unref(_L, LuaApi.RegistryIndex, space.TableRef);
+            _lazySpaces.Remove(outer);
+        }
+        LuaApi.lua_settop(_L, top);
+        if (taken)
+        {
+            // the name was set to something else meanwhile, which stays, as it would over an earlier binding
+            LuaTypeBinder.Bind(this, entry.Type, entry.LuaName, withTypeTable: true);
+            LuaApi.lua_settop(_L, top);
+            BindNested(entry);
+            return;
+        }
+        BindNow(entry);
+    }
+
+    // The nested types of a type bound without setting its name: bound under its table all the same.
+    private void BindNested(LuaBindingEntry entry)
+    {
+        if (_lazyNested.Remove(entry.LuaName, out var nested))
+        {
+            foreach (var n in nested)
+            {
+                _lazyNames.Remove(n.LuaName);
+                _lazyTypes.Remove(n.Type);
+                var top = LuaApi.lua_gettop(_L);
+                LuaTypeBinder.Bind(this, n.Type, n.LuaName, withTypeTable: true);
+                LuaApi.lua_rawgeti(_L, LuaApi.RegistryIndex, _registered[entry.Type].TypeTableRef);
+                LuaMarshal.PushString(_L, n.LuaName[(entry.LuaName.Length + 1)..]);
+                LuaApi.lua_pushvalue(_L, top + 1);
+                LuaApi.lua_rawset(_L, -3);
+                LuaApi.lua_settop(_L, top);
+                BindNested(n);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The waiting names of the namespace table at <paramref name="path"/> (the globals for ""), made (with the
+    /// tables on the way) when missing and given the metatable that binds a waiting name when it is read; null
+    /// when that table cannot wait (not a plain table, or the name is already set there), and the type is bound
+    /// at once. A script giving the globals a metatable of its own gets every waiting global type bound first.
+    /// </summary>
+    private Dictionary<string, LuaBindingEntry>? LazyNamespace(string path, string key)
+    {
+        if (_lazySpaces.TryGetValue(path, out var space))
+        {
+            return space.Names.ContainsKey(key) ? null : RawMissing(space.TableRef, key) ? space.Names : null;
+        }
+        var top = LuaApi.lua_gettop(_L);
+        try
+        {
+            LuaApi.lua_checkstack(_L, 8);
+            if (path.Length == 0)
+            {
+                LuaApi.lua_pushvalue(_L, LuaApi.GlobalsIndex);
+            }
+            else if (!PushPath(path, out _))
+            {
+                LuaApi.lua_createtable(_L, 0, 8);
+                SetPathFromStack(path);
+                if (!PushPath(path, out _))
+                {
+                    return null;
+                }
+            }
+            if (LuaApi.lua_type(_L, -1) != LuaApi.TypeTable || LuaApi.lua_getmetatable(_L, -1) != 0)
+            {
+                return null;
+            }
+            LuaMarshal.PushString(_L, key);
+            LuaApi.lua_rawget(_L, -2);
+            if (LuaApi.lua_type(_L, -1) != LuaApi.TypeNil)
+            {
+                return null;
+            }
+            LuaApi.lua_settop(_L, -2);
+            var names = new Dictionary<string, LuaBindingEntry>(StringComparer.Ordinal);
+            LuaApi.lua_createtable(_L, 0, 1);
+            LuaMarshal.PushString(_L, "__index");
+            PushWrapped(_L, new LuaNativeFunction(this, path + ".__index", l =>
+            {
+                if (LuaApi.lua_type(l, 2) == LuaApi.TypeString && names.TryGetValue(LuaMarshal.ReadString(l, 2), out var entry))
+                {
+                    BindListed(entry);
+                }
+                LuaApi.lua_pushvalue(l, 2);
+                LuaApi.lua_rawget(l, 1);
+                return 1;
+            }), 2, 1);
+            LuaApi.lua_rawset(_L, -3);
+            LuaApi.lua_setmetatable(_L, -2);
+            _lazySpaces[path] = (RefAt(_L, -1), names);
+            if (path.Length == 0)
+            {
+                GuardGlobalsMetatable();
+            }
+            return names;
+        }
+        finally
+        {
             LuaApi.lua_settop(_L, top);
         }
+    }
+
+    // setmetatable(_G, mt) would take the waiting global types' __index away: they are bound before it runs.
+    private void GuardGlobalsMetatable()
+    {
+        const string guard = """
+            local raw, G, before = ...
+            return function(t, mt)
+              if rawequal(t, G) then before() end
+              return raw(t, mt)
+            end
+            """;
+        if (!Load(_L, Encoding.UTF8.GetBytes(guard), "=setmetatable", out var error))
+        {
+            throw new InvalidOperationException("setmetatable guard does not compile: " + error);
+        }
+        LuaMarshal.PushString(_L, "setmetatable");
+        LuaApi.lua_rawget(_L, LuaApi.GlobalsIndex);
+        LuaApi.lua_pushvalue(_L, LuaApi.GlobalsIndex);
+        PushWrapped(_L, new LuaNativeFunction(this, "setmetatable", _ =>
+        {
+            if (_lazySpaces.TryGetValue("", out var globals))
+            {
+                foreach (var entry in globals.Names.Values.ToList())
+                {
+                    BindListed(entry);
+                }
+            }
+            return 0;
+        }), 0, 0);
+        if (LuaApi.lua_pcall(_L, 3, 1, 0) != LuaApi.StatusOk)
+        {
+            throw new InvalidOperationException("setmetatable guard failed: " + LuaMarshal.ReadString(_L, -1));
+        }
+        LuaMarshal.PushString(_L, "setmetatable");
+        LuaApi.lua_insert(_L, -2);
+        LuaApi.lua_rawset(_L, LuaApi.GlobalsIndex);
+    }
+
+    private bool RawMissing(int tableRef, string key)
+    {
+        var top = LuaApi.lua_gettop(_L);
+        LuaApi.lua_checkstack(_L, 3);
+        LuaApi.lua_rawgeti(_L, LuaApi.RegistryIndex, tableRef);
+        LuaMarshal.PushString(_L, key);
+        LuaApi.lua_rawget(_L, -2);
+        var missing = LuaApi.lua_type(_L, -1) == LuaApi.TypeNil;
+        LuaApi.lua_settop(_L, top);
+        return missing;
     }
 
     // Globals
@@ -1089,6 +1326,7 @@ public sealed unsafe class LuaState : IDisposable
 
     private LuaTypeBinding Resolve(Type type)
     {
+        BindWaiting(type);
         for (var t = type; t != null; t = t.BaseType)
         {
             if (_registered.TryGetValue(t, out var found) && found.MetatableRef > 0)
@@ -1117,6 +1355,29 @@ public sealed unsafe class LuaState : IDisposable
         finally
         {
             LuaApi.lua_settop(_L, top);
+        }
+    }
+
+    // A listed type, or a listed base class or interface, not bound yet is bound before an object of it is handed over.
+    private void BindWaiting(Type type)
+    {
+        if (_lazyTypes.Count == 0)
+        {
+            return;
+        }
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (_lazyTypes.TryGetValue(t, out var entry))
+            {
+                BindListed(entry);
+            }
+        }
+        foreach (var i in type.GetInterfaces())
+        {
+            if (_lazyTypes.TryGetValue(i, out var entry))
+            {
+                BindListed(entry);
+            }
         }
     }
 

@@ -72,6 +72,26 @@ public class BindingTests
         Assert.Equal(expected, Format(f.Eval(code)));
     }
 
+    // Listed types are bound when first reached (by name, or by an object of them handed over); the script sees
+    // the same whichever comes first. "unit" is an object handed over before anything is reached.
+    [Theory]
+    [InlineData("return Day.Friday .. unit.Level", "53")]
+    [InlineData("setmetatable(_G, { __index = function(_, k) error('undeclared ' .. k, 2) end }) return Day.Monday .. unit.Level", "13")]
+    [InlineData("return badge.Title .. Sample.Unit.Badge.New('b').Title .. Sample.Unit.Rank.Captain", "ab5")]
+    [InlineData("return tostring(Sample.Point) .. point.X .. Sample.Unit.New('c').Name", "51c")]
+    public void Listed_type_is_the_same_however_it_is_first_reached(string code, string expected)
+    {
+        using var f = new LuaFixture();
+        f.Lua.Register(SampleBindings.List);
+        f.Lua.Register(new Binding.LuaBindingList("globals").Add<DayOfWeek>("Day"));
+        f.Lua.SetGlobal("unit", new SampleUnit("Ann", 3));
+        f.Lua.SetGlobal("badge", new SampleUnit.Badge("a"));
+        // a name set from C# before its type is reached keeps that value
+        f.Lua.SetGlobal("Sample.Point", 5);
+        f.Lua.SetGlobal("point", new SamplePoint(1, 2));
+        Assert.Equal(expected, Format(f.Eval(code)));
+    }
+
     [Fact]
     public void Lua_function_handed_to_an_event_runs_when_csharp_raises_it()
     {

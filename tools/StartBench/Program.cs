@@ -32,7 +32,8 @@ public static class Program
         var bareTimes = new List<double>();
         try
         {
-            // one start of each first, untimed, so that both find their files in the system's cache
+            // one start of each first, untimed, so that both find their files in the system's cache (and the client
+            // its start-up compile profile, as every start after the first finds it)
             Time(bare, ["--bare"], BareWindow.Line);
             Time(client, ClientArgs(data, 0), "update screen at screen:");
             for (var i = 0; i < Rounds; i++)

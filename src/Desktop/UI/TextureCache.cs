@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vorn.Engine;
 using Vorn.Engine.UI;
@@ -148,11 +149,23 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private static Page NewPage()
+    // A transparent page: its pixels come zeroed from the allocator rather than filled one by one.
+    private static unsafe Page NewPage()
     {
-        var blank = Raylib.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
-        var texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
+        const int bytes = PageSize * PageSize * 4;
+        var pixels = NativeMemory.AllocZeroed(bytes);
+        Texture2D texture;
+        try
+        {
+            texture = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = pixels, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new Page { Texture = texture };
     }
