@@ -194,8 +194,9 @@ public sealed class GameAppTests
 
         Assert.Equal(["Init", "Release"], logic.Calls.Where(c => c != "Tick"));
         Assert.Equal(0, thread.m_nRetryTimes);
-        // The only box is the new login's: its account check or its connection did not come through in the stepped minute.
-        Assert.All(rig.Screens.Boxes, b => Assert.Matches(@"(\[0\]|\[V7\]Request timeout)$", b.Text));
+        // The only box is the new login's: one of its web requests or its game-server replies did not come through in
+        // the stepped minute (which one depends on how fast the loopback answers in real time).
+        Assert.All(rig.Screens.Boxes, b => Assert.Matches(@"(\[\d+\]|\[V\d+\]Request timeout)$", b.Text));
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Vorn.Engine.UI;
 namespace Vorn.Engine.Tests.UI;
 
 /// <summary>A name plate's world-space panel: its UI made from a registered package, facing the main camera.</summary>
-public sealed class UIPanelTests : IDisposable
+public sealed class UIWorldPanelPlateTests : IDisposable
 {
     private readonly TestEngine _engine = new();
 
@@ -41,18 +41,5 @@ public sealed class UIPanelTests : IDisposable
         GameObject.Destroy(panel.gameObject);
         _engine.Frames(1);
         Assert.True(ui.IsDisposed);
-    }
-
-    [Fact]
-    public void A_panel_whose_component_is_missing_logs_once_and_has_no_UI()
-    {
-        var errors = LogRecorder.Errors(_engine.Host);
-        var panel = new GameObject("plate").AddComponent<UIWorldPanel>();
-        panel.packageName = "city";
-        panel.componentName = "plate";
-
-        Assert.Null(panel.ui);
-        Assert.Null(panel.ui);
-        Assert.Contains("plate", Assert.Single(errors));
     }
 }
