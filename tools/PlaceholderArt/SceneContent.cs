@@ -22,6 +22,10 @@ internal static class SceneContent
         {
             yield return template;
         }
+        foreach (var template in FormationArt.Templates())
+        {
+            yield return template;
+        }
         yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["large_map", "hex_outline.png"]);
         yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground"]);
         yield return ("scenes/junk_plant.scene", Scene(JunkPlant()), ["ground", "cube", "building"]);

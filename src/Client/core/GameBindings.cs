@@ -37,6 +37,9 @@ public static class GameBindings
         .Add<HexGridCoverData>()
         .Add<BattleLogic>()
         .Add<JunkLogic>()
+        .Add<GFormationManage>()
+        .Add<FormationLand>()
+        .Add<FormationLandType>()
         .Add<Language>()
         .Add<RandomNoiseControl>();
 }
