@@ -39,8 +39,8 @@ internal static class FormationArt
         // The plus marker stands at a tenth of its size.
         yield return ("plus_marker", w =>
         {
-            w.Box(new Vector3(-3, 0.2f, -0.8f), new Vector3(3, 1.2f, 0.8f), Rgb(90, 230, 110), Rgb(60, 170, 80));
-            w.Box(new Vector3(-0.8f, 0.2f, -3), new Vector3(0.8f, 1.2f, 3), Rgb(90, 230, 110), Rgb(60, 170, 80));
+            w.Box(new Vector3(-2.2f, 0.2f, -0.6f), new Vector3(2.2f, 1.0f, 0.6f), Rgb(90, 230, 110), Rgb(60, 170, 80));
+            w.Box(new Vector3(-0.6f, 0.2f, -2.2f), new Vector3(0.6f, 1.0f, 2.2f), Rgb(90, 230, 110), Rgb(60, 170, 80));
         });
         yield return ("troop_rifle", w => Troop(w, Rgb(120, 140, 80), 3));
         yield return ("troop_buggy", w => Vehicle(w, Rgb(196, 150, 60), 0.25f));
@@ -82,6 +82,14 @@ internal static class FormationArt
         yield return Marker("selection_effect", "selection_ring");
         yield return Marker("selection_effect_core", "selection_ring_core");
         yield return Marker("core_unit", "core_unit");
+        // The formation page's detail panel: a UI component drawn in the world, 90 pixels high at scale one
+        // (the land gives it its own small scale).
+        yield return (Folder + "formation_details.prefab", new SceneNode("formation_details").Component("UIPanel", new JsonObject
+        {
+            ["packageName"] = "city",
+            ["componentName"] = "formation_details",
+            ["height"] = 90f,
+        }).ToJson(), []);
         foreach (var kind in new[] { "rifle", "buggy", "rocket", "tank" })
         {
             var name = "army_" + kind;

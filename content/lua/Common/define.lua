@@ -7,6 +7,8 @@ require "MapMenu"
 require "CityManager"
 require "GuidePanel"
 require "GuideSection2"
+require "FormationManager"
+require "UI.UIFormationPageMgr"
 
 -- The world map's noise level by distance from the own city; the sample has no noise to change.
 NpcTalkMgr = NpcTalkMgr or {}

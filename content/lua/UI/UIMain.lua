@@ -100,6 +100,14 @@ function M.OnInit(w)
   content:GetChild("btn_account").OnClick:Add(function()
     UIManager.NewOpenUI("UIAccount")
   end)
+  content:GetChild("btn_formation").OnClick:Add(function()
+    FormationManager.Show(true)
+  end)
+  content:GetChild("btn_junk").OnClick:Add(function()
+    if GameThread ~= nil then
+      GameThread:GoToJunkLogic()
+    end
+  end)
   FrameEvents.AddUpdate(function(dt)
     since = since + dt
     if since >= 1 then
