@@ -58,6 +58,56 @@ public sealed class CityFrameTests
         Assert.True(locked.R + locked.G + locked.B + 150 < built.R + built.G + built.B, $"locked {locked} against built {built}");
     }
 
+    [Fact]
+    public void The_formation_button_shows_the_ground_with_its_open_lands_instead_of_the_city()
+    {
+        using var peer = PeerProcess.StartWith("--settings", Path.Combine(AppContext.BaseDirectory, "world.json"),
+            "--update-root", Path.Combine(AppContext.BaseDirectory, "update"));
+        using var x = new Xvfb();
+        var game = peer.GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string? input = null;
+        try
+        {
+            // The HUD's "Formation" button once the city is set up; the ground's lands and troops load after it.
+            input = Path.GetTempFileName();
+            File.WriteAllText(input, "900 click 585 95\n");
+            var city = Shoot(x.Display, peer.WebUrl, game, 1000);
+            var ground = Shoot(x.Display, peer.WebUrl, game, 1000, "--input", input);
+
+            // The city's grass fills the view; on the ground the camera sees the dark field and the open lands,
+            // tinted a dull orange.
+            var pixels = city.Width * city.Height;
+            Assert.True(Count(city, Grass) > pixels / 3, $"{Count(city, Grass)} grass pixels of {pixels} in the city");
+            Assert.True(Count(ground, Grass) < pixels / 20, $"{Count(ground, Grass)} grass pixels of {pixels} on the formation ground");
+            Assert.True(Count(ground, OpenLand) > 500, $"{Count(ground, OpenLand)} pixels of open lands");
+        }
+        finally
+        {
+            if (input != null)
+            {
+                File.Delete(input);
+            }
+        }
+    }
+
+    private static bool Grass(byte r, byte g, byte b) => g > r + 30 && g > b + 40;
+
+    private static bool OpenLand(byte r, byte g, byte b) => Math.Abs(r - 135) < 25 && Math.Abs(g - 114) < 25 && Math.Abs(b - 44) < 25;
+
+    private static int Count(PngPixels png, Func<byte, byte, byte, bool> match)
+    {
+        var n = 0;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                n += match(r, g, b) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
     private static (byte R, byte G, byte B) Pixel(PngPixels png, (int X, int Y) at) => png.Pixel(at.X, at.Y);
 
     // Where a point of the city shows in the 640 x 360 window from the camera at rest: at (-2, 10, -27), looking
