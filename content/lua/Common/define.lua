@@ -9,6 +9,7 @@ require "GuidePanel"
 require "GuideSection2"
 require "FormationManager"
 require "UI.UIFormationPageMgr"
+require "JunkMainMgr"
 
 -- The world map's noise level by distance from the own city; the sample has no noise to change.
 NpcTalkMgr = NpcTalkMgr or {}

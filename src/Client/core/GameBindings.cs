@@ -37,6 +37,8 @@ public static class GameBindings
         .Add<HexGridCoverData>()
         .Add<BattleLogic>()
         .Add<JunkLogic>()
+        .Add<Dictionary<int, int>>("Vorn.Game.IntIntDictionary")
+        .Add<List<Vorn.Game.Data.ResourcesInfo>>("Vorn.Game.ResourcesInfoList")
         .Add<GFormationManage>()
         .Add<FormationLand>()
         .Add<FormationLandType>()

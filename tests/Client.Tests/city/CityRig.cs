@@ -50,6 +50,7 @@ internal sealed class CityRig : IDisposable
         CallHuntModelShow = module({ 'OnClickHuntInCity', 'DestroyHuntGo' })
         UIFormationPageMgr = module({ 'CheckFuncPanel', 'SetUpOfficer', 'ShowFuncPanel', 'SetUpCore' })
         FormationManager = module({ 'OnClickLegion' })
+        JunkMainMgr = module({ 'HideMainPage', 'SetCurrentEnergyProgress' })
         """;
 
     private readonly FrameworkFixture _framework = new();
