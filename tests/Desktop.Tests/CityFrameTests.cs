@@ -58,6 +58,107 @@ public sealed class CityFrameTests
         Assert.True(locked.R + locked.G + locked.B + 150 < built.R + built.G + built.B, $"locked {locked} against built {built}");
     }
 
+    [Fact]
+    public void The_formation_button_shows_the_ground_with_its_open_lands_instead_of_the_city()
+    {
+        using var peer = PeerProcess.StartWith("--settings", Path.Combine(AppContext.BaseDirectory, "world.json"),
+            "--update-root", Path.Combine(AppContext.BaseDirectory, "update"));
+        using var x = new Xvfb();
+        var game = peer.GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string? input = null;
+        try
+        {
+            // The HUD's "Formation" button once the city is set up; the ground's lands and troops load after it.
+            input = Path.GetTempFileName();
+            File.WriteAllText(input, "900 click 585 95\n");
+            var city = Shoot(x.Display, peer.WebUrl, game, 1000);
+            var ground = Shoot(x.Display, peer.WebUrl, game, 1000, "--input", input);
+
+            // The city's grass fills the view; on the ground the camera sees the dark field and the open lands,
+            // tinted a dull orange.
+            var pixels = city.Width * city.Height;
+            Assert.True(Count(city, Grass) > pixels / 3, $"{Count(city, Grass)} grass pixels of {pixels} in the city");
+            Assert.True(Count(ground, Grass) < pixels / 20, $"{Count(ground, Grass)} grass pixels of {pixels} on the formation ground");
+            Assert.True(Count(ground, OpenLand) > 500, $"{Count(ground, OpenLand)} pixels of open lands");
+        }
+        finally
+        {
+            if (input != null)
+            {
+                File.Delete(input);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_disposal_in_the_junk_plant_ends_on_its_result_page()
+    {
+        using var peer = PeerProcess.StartWith("--settings", Path.Combine(AppContext.BaseDirectory, "world.json"),
+            "--update-root", Path.Combine(AppContext.BaseDirectory, "update"));
+        using var x = new Xvfb();
+        var game = peer.GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var input = Path.GetTempFileName();
+        try
+        {
+            // The HUD's "Junk plant"; in the plant the selection box, "Add" twice, "Done", then the engine.
+            File.WriteAllText(input, "900 click 585 130\n1030 click 192 204\n1080 click 389 104\n1100 click 389 104\n1120 click 389 204\n1160 click 320 165\n");
+            PngPixels? png = null;
+            string log = "";
+            ClientProcess.InDataFolder(dir =>
+            {
+                var settings = Settings(dir, peer.WebUrl, game);
+                var shot = Path.Combine(dir, "junk.png");
+                var (code, output) = ClientProcess.Run(x.Display, "--settings", settings, "--screenshot", shot, "--frames", "1480",
+                    "--width", "640", "--height", "360", "--data", Path.Combine(dir, "data"), "--input", input);
+                Assert.True(code == 0, output);
+                log = output;
+                png = PngPixels.Read(shot);
+            });
+
+            // Two pieces of scrap metal went in once and came out as food and iron.
+            Assert.Single(log.Split('\n'), l => l.Contains("Send 4009 Junk Num  1", StringComparison.Ordinal));
+            Assert.Contains("Send value 2", log);
+            Assert.Contains("分解获得 2", log);
+            // The result page's dark panel stands in the middle of the plant's green ground.
+            var panel = png!.Pixel(300, 190);
+            Assert.True(panel.R < 60 && panel.G < 70 && panel.B < 90, $"the middle shows {panel}");
+        }
+        finally
+        {
+            File.Delete(input);
+        }
+    }
+
+    private static string Settings(string dir, string web, string gamePort)
+    {
+        Directory.CreateDirectory(dir);
+        var settings = Path.Combine(dir, "settings.json");
+        File.WriteAllText(settings, $$"""
+            { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
+              "developerHost": "{{web}}", "contentHost": "{{web}}", "contentHost2": "{{web}}",
+              "specifyIP": "127.0.0.1", "specifyPort": {{gamePort}} }
+            """);
+        return settings;
+    }
+
+    private static bool Grass(byte r, byte g, byte b) => g > r + 30 && g > b + 40;
+
+    private static bool OpenLand(byte r, byte g, byte b) => Math.Abs(r - 135) < 25 && Math.Abs(g - 114) < 25 && Math.Abs(b - 44) < 25;
+
+    private static int Count(PngPixels png, Func<byte, byte, byte, bool> match)
+    {
+        var n = 0;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                n += match(r, g, b) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
     private static (byte R, byte G, byte B) Pixel(PngPixels png, (int X, int Y) at) => png.Pixel(at.X, at.Y);
 
     // Where a point of the city shows in the 640 x 360 window from the camera at rest: at (-2, 10, -27), looking
@@ -79,13 +180,7 @@ public sealed class CityFrameTests
         PngPixels? png = null;
         ClientProcess.InDataFolder(dir =>
         {
-            Directory.CreateDirectory(dir);
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-                  "developerHost": "{{web}}", "contentHost": "{{web}}", "contentHost2": "{{web}}",
-                  "specifyIP": "127.0.0.1", "specifyPort": {{gamePort}} }
-                """);
+            var settings = Settings(dir, web, gamePort);
             var shot = Path.Combine(dir, "city.png");
             var data = Path.Combine(dir, "data");
             var (code, log) = ClientProcess.Run(display, new[] { "--settings", settings, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),

@@ -173,6 +173,10 @@ public static class Program
         {
             yield return shape;
         }
+        foreach (var model in FormationArt.Models())
+        {
+            yield return model;
+        }
         // A flat five-pointed star lying on its cell.
         yield return ("star", w => Star(w, 0.5f, 0.2f, 0.03f, Rgb(250, 204, 40)));
     }

@@ -22,6 +22,10 @@ internal static class SceneContent
         {
             yield return template;
         }
+        foreach (var template in FormationArt.Templates())
+        {
+            yield return template;
+        }
         yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["large_map", "hex_outline.png"]);
         yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground"]);
         yield return ("scenes/junk_plant.scene", Scene(JunkPlant()), ["ground", "cube", "building"]);
@@ -189,21 +193,76 @@ internal static class SceneContent
     private static SceneNode[] JunkPlant()
     {
         const string p = "scenes/junk_plant/";
+        var engineAt = new Vector3(0, 0, -2);
+        // The engine idles with a slow bob and works with a shake; the crusher and the output drop and rise in
+        // turn; the conveyor nudges the junk in.
+        var engine = new SceneNode("01_engine_01") { Position = engineAt }.Model(p + "building.glb").Box(new Vector3(0, 1.2f, 0), new Vector3(2, 2.4f, 2))
+            .Component("Animation", new JsonObject { ["clip"] = "01_engine_01" })
+            .Component("AnimationClip", Looping(Clip("01_engine_01", 2f, [0f, 1f, 2f], [engineAt, engineAt + new Vector3(0, 0.1f, 0), engineAt])))
+            .Component("AnimationClip", Clip("01_engine_02", 1.2f, [0f, 0.2f, 0.4f, 0.6f, 0.8f, 1.0f, 1.2f],
+                [engineAt, engineAt + new Vector3(0.12f, 0, 0), engineAt - new Vector3(0.12f, 0, 0), engineAt + new Vector3(0.12f, 0, 0),
+                 engineAt - new Vector3(0.12f, 0, 0), engineAt + new Vector3(0, 0.15f, 0), engineAt]));
+        var crusherAt = new Vector3(-2.4f, 0.5f, -1.4f);
+        var outputAt = new Vector3(2.4f, 0.4f, -1.4f);
+        var conveyorAt = new Vector3(0, 0.15f, -4.2f);
         var roots = new List<SceneNode>
         {
             Camera(new Vector3(0, 9, -13), new Vector3(38, 0, 0)),
             new SceneNode("ground").Model(p + "ground.glb"),
-            new SceneNode("AniMgr"),
-            new SceneNode("01_engine_01") { Position = new Vector3(0, 0, -2) }.Model(p + "building.glb").Box(new Vector3(0, 1.2f, 0), new Vector3(2, 2.4f, 2)),
+            new SceneNode("AniMgr").Component("JunAniMgr", new JsonObject
+            {
+                ["State_1_Time"] = 1.5f,
+                ["State_Engine_Time"] = 2f,
+                ["Put_Junk"] = new JsonArray(new JsonObject { ["object"] = "05_conveyor" }),
+                ["Stage_1"] = new JsonArray(new JsonObject { ["object"] = "03_crusher" }),
+                ["Stage_2"] = new JsonArray(new JsonObject { ["object"] = "04_output" }, new JsonObject { ["object"] = "01_engine_01" }),
+                ["greenSideMat"] = new JsonObject { ["material"] = "green_side", ["color"] = new JsonArray(0.45f, 1f, 0.5f, 1f) },
+                ["normalMat"] = new JsonObject { ["material"] = "normal_side", ["color"] = new JsonArray(1f, 1f, 1f, 1f) },
+                ["actionHandle"] = new JsonObject { ["object"] = "06_handle" },
+                ["SetGreenSideObj"] = new JsonArray(new JsonObject { ["object"] = "07_core" }, new JsonObject { ["object"] = "07_tesla" }),
+            }),
+            engine,
+            Mover("03_crusher", p, crusherAt, new Vector3(0, -0.35f, 0), 0.9f),
+            Mover("04_output", p, outputAt, new Vector3(0, 0.4f, 0), 0.8f),
+            Mover("05_conveyor", p, conveyorAt, new Vector3(0, 0, 0.5f), 0.6f),
+            new SceneNode("06_handle") { Position = new Vector3(1.3f, 1.2f, -3.1f), Scale = new Vector3(0.25f, 0.9f, 0.25f) }.Model(p + "cube.glb"),
+            new SceneNode("07_core") { Position = new Vector3(-1.2f, 2.7f, -2), Scale = new Vector3(0.5f) }.Model(p + "cube.glb"),
+            new SceneNode("07_tesla") { Position = new Vector3(1.2f, 2.7f, -2), Scale = new Vector3(0.35f, 1.2f, 0.35f) }.Model(p + "cube.glb"),
             new SceneNode("08_select") { Position = new Vector3(-5, 0.75f, -4), Scale = new Vector3(1.5f) }.Model(p + "cube.glb").Box(Vector3.Zero, Vector3.One),
             new SceneNode("02_energy") { Position = new Vector3(5, 0.75f, -4), Scale = new Vector3(1.5f) }.Model(p + "cube.glb").Box(Vector3.Zero, Vector3.One),
         };
         for (var i = 2; i <= 5; i++)
         {
-            roots.Add(new SceneNode("point_" + i) { Position = new Vector3(-6 + (i - 2) * 4f, 0, -7) });
+            var point = new SceneNode("point_" + i) { Position = new Vector3(-6 + (i - 2) * 4f, 0, -7) };
+            // The junk waiting at each point: a few scattered scraps.
+            for (var j = 0; j < 3; j++)
+            {
+                point.Add(new SceneNode($"junk_{i}_{j}") { Position = new Vector3(-0.5f + j * 0.5f, 0.2f, j % 2 * 0.4f), Scale = new Vector3(0.35f + j * 0.05f) })
+                    .Model(p + "cube.glb");
+            }
+            roots.Add(point);
         }
         return roots.ToArray();
     }
+
+    private static SceneNode Mover(string name, string p, Vector3 at, Vector3 stroke, float size) =>
+        new SceneNode(name) { Position = at, Scale = new Vector3(size) }.Model(p + "cube.glb")
+            .Component("Animation")
+            .Component("AnimationClip", Clip(name, 1f, [0f, 0.5f, 1f], [at, at + stroke, at]));
+
+    private static JsonObject Looping(JsonObject clip)
+    {
+        clip["wrapMode"] = "Loop";
+        return clip;
+    }
+
+    private static JsonObject Clip(string name, float length, float[] times, Vector3[] positions) => new()
+    {
+        ["name"] = name,
+        ["length"] = length,
+        ["times"] = new JsonArray(times.Select(t => (JsonNode)t).ToArray()),
+        ["positions"] = new JsonArray(positions.Select(v => (JsonNode)new JsonArray(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4))).ToArray()),
+    };
 
     public static string Write(JsonNode json) => json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
 }

@@ -9,6 +9,9 @@ require "GuidePanel"
 require "GuideSection2"
 require "Tools"
 require "BattleSample"
+require "FormationManager"
+require "UI.UIFormationPageMgr"
+require "JunkMainMgr"
 
 -- The world map's noise level by distance from the own city; the sample has no noise to change.
 NpcTalkMgr = NpcTalkMgr or {}

@@ -119,6 +119,14 @@ function M.OnInit(w)
   -- The sample's battles, in the city view.
   content:GetChild("btn_report").OnClick:Add(function() BattleSample.Report(0) end)
   content:GetChild("btn_hunt").OnClick:Add(function() BattleSample.Hunt() end)
+  content:GetChild("btn_formation").OnClick:Add(function()
+    FormationManager.Show(true)
+  end)
+  content:GetChild("btn_junk").OnClick:Add(function()
+    if GameThread ~= nil then
+      GameThread:GoToJunkLogic()
+    end
+  end)
   FrameEvents.AddUpdate(function(dt)
     since = since + dt
     if since >= 1 then

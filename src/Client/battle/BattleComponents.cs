@@ -29,6 +29,16 @@ public static class BattleComponents
             .Bool("bEnableDrag", (c, v) => c.bEnableDrag = v))
         .Register<AniCallBack>("AniCallBack", f => f
             .Objects("Points", c => c.Points.Select(p => p?.gameObject).ToArray(), (c, v) => c.Points = v.Select(o => o?.transform).ToArray()))
+        .Register<JunAniMgr>("JunAniMgr", f => f
+            .Number("State_1_Time", (c, v) => c.State_1_Time = v)
+            .Number("State_Engine_Time", (c, v) => c.State_Engine_Time = v)
+            .Objects("Put_Junk", c => c.Put_Junk, (c, v) => c.Put_Junk = v)
+            .Objects("Stage_1", c => c.Stage_1, (c, v) => c.Stage_1 = v)
+            .Objects("Stage_2", c => c.Stage_2, (c, v) => c.Stage_2 = v)
+            .Material("greenSideMat", c => c.greenSideMat, (c, v) => c.greenSideMat = v)
+            .Material("normalMat", c => c.normalMat, (c, v) => c.normalMat = v)
+            .Object("actionHandle", c => c.actionHandle, (c, v) => c.actionHandle = v)
+            .Objects("SetGreenSideObj", c => c.SetGreenSideObj, (c, v) => c.SetGreenSideObj = v))
         .Register<LookatCamera>("LookatCamera")
         .Register<LookatCamera2>("LookatCamera2");
 }

@@ -35,5 +35,6 @@ public static class CoreBindings
         .Add<CoroutineManager>()
         .Add<GameManager>()
         .Add<SoundUtil>()
-        .Add<MusicManager>();
+        .Add<MusicManager>()
+        .Add<Vorn.Engine.GameObject>();
 }

@@ -43,6 +43,11 @@ public static class GameBindings
         .Add<LandObjectMonster>()
         .Add<BattleLogic>()
         .Add<JunkLogic>()
+        .Add<Dictionary<int, int>>("Vorn.Game.IntIntDictionary")
+        .Add<List<Vorn.Game.Data.ResourcesInfo>>("Vorn.Game.ResourcesInfoList")
+        .Add<GFormationManage>()
+        .Add<FormationLand>()
+        .Add<FormationLandType>()
         .Add<Language>()
         .Add<RandomNoiseControl>();
 }

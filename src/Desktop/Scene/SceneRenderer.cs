@@ -314,11 +314,17 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    // The renderer's tint times its material's main colour (which a tap's flash tweens).
+    // The renderer's tint times its material's main colour (which a tap's flash tweens) and, where the material
+    // has one, twice its tint colour, so that a middle grey tint leaves the model as it is.
     private static Color Tint(Renderer renderer)
     {
         var c = renderer.color;
         var m = renderer.material?.color ?? Vector4.One;
+        if (renderer.material is { } material && material.HasProperty(Vorn.Engine.Material.TintColor))
+        {
+            var t = material.GetColor(Vorn.Engine.Material.TintColor);
+            m *= new Vector4(2 * t.X, 2 * t.Y, 2 * t.Z, 1);
+        }
         static byte Mix(byte b, float f) => (byte)Math.Clamp(MathF.Round(b * f), 0, 255);
         return new Color(Mix(c.R, m.X), Mix(c.G, m.Y), Mix(c.B, m.Z), Mix(c.A, m.W));
     }

@@ -90,7 +90,7 @@ internal sealed class TextCache : IDisposable
             }
             entry.Origin = new Vector2(ox, oy);
             entry.Size = new Vector2(w, h);
-            Render(layout, entry);
+            Render(layout, entry, field.VisibleCharacters);
             Renders++;
         }
         _changed.Clear();
@@ -148,8 +148,10 @@ internal sealed class TextCache : IDisposable
         return t;
     }
 
-    private void Render(UITextLayout layout, Entry entry)
+    // Only the first `visible` characters (all for -1), so a typing effect shows its text as it goes.
+    private void Render(UITextLayout layout, Entry entry, int visible)
     {
+        var left = visible < 0 ? int.MaxValue : visible;
         var scale = entry.Scale;
         Raylib.BeginTextureMode(entry.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -160,6 +162,10 @@ internal sealed class TextCache : IDisposable
         {
             foreach (var g in line.Glyphs)
             {
+                if (left-- <= 0)
+                {
+                    break;
+                }
                 if (g.Codepoint == ' ' || g.Codepoint == '\t')
                 {
                     continue;

@@ -263,11 +263,28 @@ internal sealed class TemplateReader
     private static Material MaterialValue(JsonElement v, string where)
     {
         if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("material", out var name) || name.ValueKind != JsonValueKind.String
-            || v.EnumerateObject().Any(p => p.Name is not ("material" or "color")))
+            || v.EnumerateObject().Any(p => p.Name is not ("material" or "color" or "colors")))
         {
-            throw Wrong(where, "{\"material\": \"...\"} with an optional \"color\"");
+            throw Wrong(where, "{\"material\": \"...\"} with an optional \"color\" and \"colors\"");
         }
-        var material = new Material(name.GetString()!);
+        // "colors" names further colour properties (such as a tint) the material carries beside the main one.
+        var extra = new List<(string Name, Vector4 Value)>();
+        if (v.TryGetProperty("colors", out var colours))
+        {
+            if (colours.ValueKind != JsonValueKind.Object)
+            {
+                throw Wrong(where, "\"colors\" as an object of property names and colours");
+            }
+            foreach (var property in colours.EnumerateObject())
+            {
+                extra.Add((property.Name, Colour(property.Value, where + "." + property.Name)));
+            }
+        }
+        var material = new Material(name.GetString()!, [Material.MainColor, .. extra.Select(e => e.Name)]);
+        foreach (var (property, value) in extra)
+        {
+            material.SetColor(property, value);
+        }
         if (v.TryGetProperty("color", out var colour))
         {
             material.color = Colour(colour, where);

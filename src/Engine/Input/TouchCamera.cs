@@ -23,6 +23,9 @@ public sealed class TouchCamera : Component
 
     public bool DragSuspended { get; set; }
 
+    /// <summary>While set the camera neither pans nor zooms: something else owns its pose (a formation ground).</summary>
+    public bool PositionLocked { get; set; }
+
     /// <summary>The zoom is the camera's vertical field of view in degrees instead of its height.</summary>
     public bool ZoomByFieldOfView { get; set; }
 
@@ -74,7 +77,7 @@ public sealed class TouchCamera : Component
     {
         var previous = _lastPointer;
         _lastPointer = current;
-        if (DragSuspended || GetComponent<Camera>() is not { } camera)
+        if (DragSuspended || PositionLocked || GetComponent<Camera>() is not { } camera)
         {
             return;
         }
@@ -86,7 +89,7 @@ public sealed class TouchCamera : Component
 
     private void Wheeled(Vector3 pos, float steps)
     {
-        if (steps != 0)
+        if (steps != 0 && !PositionLocked)
         {
             CamZoom -= steps * ZoomStep;
         }

@@ -13,6 +13,9 @@ public sealed class Material
 
     public const string MainTexture = "_MainTex";
 
+    /// <summary>The tint colour of effect and tile materials.</summary>
+    public const string TintColor = "_TintColor";
+
     private readonly Dictionary<string, Vector4> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);

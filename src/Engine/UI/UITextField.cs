@@ -21,6 +21,7 @@ public class UITextField : UIObject
     private float _letterSpacing;
     private float _minFontSize = 10;
     private UITextLayout? _layout;
+    private int _visibleCharacters = -1;
     private float _shrink = 1;
     private bool _sizing;
 
@@ -53,6 +54,15 @@ public class UITextField : UIObject
             Change(ref _text, value ?? "");
         }
     }
+
+    /// <summary>
+    /// How many characters of the laid-out text are drawn, in reading order (markup is no character); -1 draws
+    /// all. The layout keeps the whole text, so lines do not move while a typing effect shows more of them.
+    /// </summary>
+    public int VisibleCharacters { get => _visibleCharacters; set => Change(ref _visibleCharacters, Math.Max(-1, value)); }
+
+    /// <summary>The number of characters of the laid-out text.</summary>
+    public int CharacterCount => Layout.Lines.Sum(l => l.Glyphs.Count);
 
     /// <summary>Whether the field reads markup at all: rich text fields and fields whose package data says so.</summary>
     public bool Markup { get => _markup; set => Change(ref _markup, value); }

@@ -130,14 +130,13 @@ public sealed class CityLogicTests
         Assert.Empty(rig.Calls);
         cover.RemoveFromParent();
 
+        // With the ground up a tap on a building, which is no land, and a tap on nothing only have the
+        // formation page check its function panel.
         rig.City.formationManager!.isShow = true;
         rig.Tap(building);
         rig.Tap(rig.WindowPoint(TapPoint("sky")));
-        Assert.Empty(rig.Calls);
-        var taps = rig.City.formationManager.Taps;
-        Assert.Equal(2, taps.Count);
-        Assert.Same(Map.GetMapObject(2)!.component!.gameObject, taps[0]!.Value.gameObject);
-        Assert.Null(taps[1]);
+        Assert.Equal(["CheckFuncPanel", "CheckFuncPanel"], rig.Calls);
+        rig.ClearCalls();
 
         // Hiding it brings the HUD back.
         rig.City.HideFormationGround();

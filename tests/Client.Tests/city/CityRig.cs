@@ -48,6 +48,9 @@ internal sealed class CityRig : IDisposable
         GuidePanel = module({ 'ShowMask' })
         GuideSection2 = module({ 'Guide208' })
         CallHuntModelShow = module({ 'OnClickHuntInCity', 'DestroyHuntGo' })
+        UIFormationPageMgr = module({ 'CheckFuncPanel', 'SetUpOfficer', 'ShowFuncPanel', 'SetUpCore' })
+        FormationManager = module({ 'OnClickLegion' })
+        JunkMainMgr = module({ 'HideMainPage', 'SetCurrentEnergyProgress' })
         """;
 
     private readonly FrameworkFixture _framework = new();

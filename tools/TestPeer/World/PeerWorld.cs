@@ -39,6 +39,9 @@ public sealed class PeerWorld
     [JsonPropertyName("officers")]
     public List<WorldOfficer> Officers { get; set; } = new();
 
+    [JsonPropertyName("junk")]
+    public WorldJunk Junk { get; set; } = new();
+
     [JsonPropertyName("heartbeat")]
     public WorldHeartbeat Heartbeat { get; set; } = new();
 

@@ -20,6 +20,8 @@ public sealed class WorldGame : IDisposable
     public const int DailyLogin = 1025;
     public const int SetCustomHead = 1032;
     public const int CityInfo = 4001;
+    public const int JunkDisposal = 4009;
+    public const int JunkBaseInfo = 4010;
     public const int BuildingInfo = 5002;
     public const int BuildingBaseInfo = 5021;
     public const int Formation = 8041;
@@ -86,6 +88,15 @@ public sealed class WorldGame : IDisposable
         server.Answer(ArmyBase, 0, f => WorldReplies.ArmyBases(f, World.ArmyBases));
         server.Answer(ArmyProto, 0, f => WorldReplies.Armies(f, World.Armies));
         server.Answer(OfficerList, 0, f => WorldReplies.Officers(f, World.Officers));
+        server.On(JunkBaseInfo, r =>
+        {
+            lock (_gate)
+            {
+                var junk = World.Junk;
+                _ = r.Reply(0, f => f.Int(junk.Level).Int(junk.Energy).Int(junk.MaxEnergy));
+            }
+        });
+        server.On(JunkDisposal, OnJunkDisposal);
         server.On(Heartbeat, OnHeartbeat);
         if (World.WorldMap is { } map)
         {
@@ -200,6 +211,61 @@ public sealed class WorldGame : IDisposable
         {
             _ = request.Send(frame);
         }
+    }
+
+    // The selection's kinds and counts; energy that does not cover the cost (or a kind the plant does not take)
+    // answers status 1 and changes nothing, else the energy pays and the yields come back summed by resource.
+    private void OnJunkDisposal(PeerRequest request)
+    {
+        var body = request.Frame.Read();
+        var selection = new List<(int Id, int Count)>();
+        try
+        {
+            var n = body.Int();
+            for (var i = 0; i < n; i++)
+            {
+                selection.Add((body.Int(), body.Int()));
+            }
+        }
+        catch (InvalidDataException)
+        {
+            _ = request.Reply(1);
+            return;
+        }
+        var yields = new SortedDictionary<int, int>();
+        lock (_gate)
+        {
+            var junk = World.Junk;
+            var cost = 0L;
+            foreach (var (id, count) in selection)
+            {
+                var kind = junk.Kinds.FirstOrDefault(k => k.Id == id);
+                if (kind == null || count <= 0)
+                {
+                    _ = request.Reply(1);
+                    return;
+                }
+                cost += (long)kind.Cost * count;
+                foreach (var y in kind.Yields)
+                {
+                    yields[y.ResourceId] = yields.GetValueOrDefault(y.ResourceId) + y.Amount * count;
+                }
+            }
+            if (cost > junk.Energy)
+            {
+                _ = request.Reply(1);
+                return;
+            }
+            junk.Energy -= (int)cost;
+        }
+        _ = request.Reply(0, f =>
+        {
+            f.Int(yields.Count);
+            foreach (var (id, amount) in yields)
+            {
+                f.Int(id).Int(amount);
+            }
+        });
     }
 
     private void OnCreateRole(PeerRequest request)

@@ -15,6 +15,8 @@ public static class DataBindings
         .Add<CityInfo>()
         .Add<ArmyPrototypeKey>()
         .Add<ArmyPrototypeBase>()
+        .Add<Dictionary<long, OfficerInfo>>("OfficerInfoDictionary")
+        .Add<Dictionary<int, ArmyPrototypeBase>>("ArmyPrototypeBaseDictionary")
         .Add<ArmyPrototypeInfo>()
         .Add<ArmyPrototypeInfo.UseResources>()
         .Add<ArmySpecialProto>()

@@ -1,0 +1,52 @@
+-- The result of a disposal: the yields of the plant's last disposal.
+local UIPackage = Vorn.Engine.UI.UIPackage
+local M = {}
+local content = nil
+
+local function fill()
+  local l = JunkMainMgr.Logic()
+  if content == nil or l == nil then
+    return
+  end
+  local list = l.ResourcesCompleted
+  for i = 1, 4 do
+    local line = ""
+    if i <= list.Count then
+      local r = list[i - 1]
+      line = (JunkMainMgr.resources[r.ID] or ("Resource " .. tostring(r.ID))) .. "  +" .. tostring(r.Num)
+    elseif i == 1 then
+      line = "Nothing came of it"
+    end
+    content:GetChild("text_yield_" .. i).Text = line
+  end
+end
+
+function M.OnInit(w)
+  JunkMainMgr.EnsurePackage()
+  content = UIPackage.CreateObject("junk", "junk_completed")
+  if content == nil then
+    return
+  end
+  w.ContentPane = content
+  w:SetXY(674, 320)
+  content:GetChild("btn_ok").OnClick:Add(function()
+    M.Hide()
+    UIManager.NewOpenUI("UIJunkMainPage")
+  end)
+end
+
+function M.OnShown(w)
+  fill()
+end
+
+function M.Open()
+  UIManager.PageWindow(M, "UIJunkCompleted")
+  M.window:Show()
+  fill()
+end
+
+function M.Hide()
+  UIManager.HidePage(M)
+end
+
+return M

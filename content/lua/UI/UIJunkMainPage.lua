@@ -1,0 +1,54 @@
+-- The junk plant's main page: disposal level, energy bar and the way back to the city.
+local UIPackage = Vorn.Engine.UI.UIPackage
+local M = {}
+local content = nil
+
+function M.Fill()
+  local l = JunkMainMgr.Logic()
+  if content == nil or l == nil then
+    return
+  end
+  content:GetChild("text_level").Text = "Disposal level " .. tostring(l.PlayerDisposalLevel)
+  local max = l.PlayerMaxEnergy
+  local energy = l.PlayerEnergy
+  content:GetChild("text_energy").Text = "Energy " .. tostring(energy) .. "/" .. tostring(max)
+  local back = content:GetChild("energy_back")
+  local share = 0
+  if max > 0 then
+    share = math.min(1, energy / max)
+  end
+  content:GetChild("energy_bar").Width = back.Width * share
+end
+
+function M.OnInit(w)
+  JunkMainMgr.EnsurePackage()
+  content = UIPackage.CreateObject("junk", "junk_main")
+  if content == nil then
+    return
+  end
+  w.ContentPane = content
+  w:SetXY(40, 40)
+  content:GetChild("btn_back").OnClick:Add(function()
+    M.Hide()
+    local l = JunkMainMgr.Logic()
+    if l ~= nil then
+      l:BackToCity()
+    end
+  end)
+end
+
+function M.OnShown(w)
+  M.Fill()
+end
+
+function M.Open()
+  UIManager.PageWindow(M, "UIJunkMainPage")
+  M.window:Show()
+  M.Fill()
+end
+
+function M.Hide()
+  UIManager.HidePage(M)
+end
+
+return M

@@ -1,0 +1,69 @@
+-- The junk selection: each "Add" puts one piece of a kind into the plant's selection and its energy cost on top.
+local UIPackage = Vorn.Engine.UI.UIPackage
+local M = {}
+local content = nil
+
+local function fill()
+  local l = JunkMainMgr.Logic()
+  if content == nil or l == nil then
+    return
+  end
+  for i, k in ipairs(JunkMainMgr.kinds) do
+    local n = 0
+    if l:ContainsJunkID(k.id) then
+      n = l.JunkSelected[k.id]
+    end
+    content:GetChild("text_kind_" .. i).Text = k.name .. "  x" .. tostring(n) .. "  (" .. k.cost .. " energy)"
+  end
+  content:GetChild("text_cost").Text = "Energy " .. tostring(l.SelectedJunkCost) .. " of " .. tostring(l.PlayerEnergy)
+end
+
+function M.OnInit(w)
+  JunkMainMgr.EnsurePackage()
+  content = UIPackage.CreateObject("junk", "junk_select")
+  if content == nil then
+    return
+  end
+  w.ContentPane = content
+  w:SetXY(640, 200)
+  for i, k in ipairs(JunkMainMgr.kinds) do
+    content:GetChild("btn_kind_" .. i).OnClick:Add(function()
+      local l = JunkMainMgr.Logic()
+      if l == nil then
+        return
+      end
+      local n = 0
+      if l:ContainsJunkID(k.id) then
+        n = l.JunkSelected[k.id]
+      end
+      l.JunkSelected[k.id] = n + 1
+      l.SelectedJunkNum = l.SelectedJunkNum + 1
+      l.SelectedJunkCost = l.SelectedJunkCost + k.cost
+      fill()
+    end)
+  end
+  content:GetChild("btn_done").OnClick:Add(function()
+    M.Hide()
+    local l = JunkMainMgr.Logic()
+    if l ~= nil and l.SelectedJunkNum > 0 then
+      l:PlayPutJunkAni()
+    end
+    UIManager.NewOpenUI("UIJunkMainPage")
+  end)
+end
+
+function M.OnShown(w)
+  fill()
+end
+
+function M.Open()
+  UIManager.PageWindow(M, "UIJunkSelect")
+  M.window:Show()
+  fill()
+end
+
+function M.Hide()
+  UIManager.HidePage(M)
+end
+
+return M
