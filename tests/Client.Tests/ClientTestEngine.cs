@@ -96,9 +96,29 @@ public sealed class ClientTestEngine : IDisposable
         Purchaser.ResetForTests();
         PickerController.ResetForTests();
         EngineHost.Reset();
-        if (!KeepData && Directory.Exists(DataPath))
+        if (!KeepData)
         {
-            Directory.Delete(DataPath, true);
+            RemoveData();
+        }
+    }
+
+    // A worker of the run just ended (a download's last write, a record save) may still put a file into the
+    // folder while it is removed: try again a few times, then leave the temporary folder to the system.
+    private void RemoveData()
+    {
+        for (var attempt = 0; attempt < 5 && Directory.Exists(DataPath); attempt++)
+        {
+            try
+            {
+                Directory.Delete(DataPath, true);
+            }
+            catch (IOException) when (attempt < 4)
+            {
+                Thread.Sleep(50);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 }

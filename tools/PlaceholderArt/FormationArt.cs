@@ -84,11 +84,13 @@ internal static class FormationArt
         yield return Marker("core_unit", "core_unit");
         // The formation page's detail panel: a UI component drawn in the world, 90 pixels high at scale one
         // (the land gives it its own small scale).
-        yield return (Folder + "formation_details.prefab", new SceneNode("formation_details").Component("UIPanel", new JsonObject
+        yield return (Folder + "formation_details.prefab", new SceneNode("formation_details").Component("UIWorldPanel", new JsonObject
         {
             ["packageName"] = "city",
             ["componentName"] = "formation_details",
             ["height"] = 90f,
+            ["pivot"] = new JsonArray(0.5f, 0.5f, 0f),
+            ["faceCamera"] = true,
         }).ToJson(), []);
         foreach (var kind in new[] { "rifle", "buggy", "rocket", "tank" })
         {

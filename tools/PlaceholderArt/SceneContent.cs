@@ -197,7 +197,7 @@ internal static class SceneContent
         // The engine idles with a slow bob and works with a shake; the crusher and the output drop and rise in
         // turn; the conveyor nudges the junk in.
         var engine = new SceneNode("01_engine_01") { Position = engineAt }.Model(p + "building.glb").Box(new Vector3(0, 1.2f, 0), new Vector3(2, 2.4f, 2))
-            .Component("Animation", new JsonObject { ["clip"] = "01_engine_01" })
+            .Component("Animation", new JsonObject { ["clip"] = "01_engine_01", ["playAutomatically"] = false })
             .Component("AnimationClip", Looping(Clip("01_engine_01", 2f, [0f, 1f, 2f], [engineAt, engineAt + new Vector3(0, 0.1f, 0), engineAt])))
             .Component("AnimationClip", Clip("01_engine_02", 1.2f, [0f, 0.2f, 0.4f, 0.6f, 0.8f, 1.0f, 1.2f],
                 [engineAt, engineAt + new Vector3(0.12f, 0, 0), engineAt - new Vector3(0.12f, 0, 0), engineAt + new Vector3(0.12f, 0, 0),
