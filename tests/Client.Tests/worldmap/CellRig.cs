@@ -73,6 +73,10 @@ internal sealed class CellRig : IDisposable
         }
         if (balloon)
         {
+            var clips = t.AddComponent<Animation>();
+            clips.playAutomatically = false;
+            clips.AddClip(new AnimationClip("sprout", 0.5f, WrapMode.Once));
+            clips.AddClip(new AnimationClip("idle", 1f, WrapMode.Loop));
             t.AddComponent<TroopsComponent>();
         }
         return _templates[art] = t;
