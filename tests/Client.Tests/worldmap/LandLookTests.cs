@@ -190,4 +190,101 @@ public sealed class LandLookTests : IDisposable
         Assert.Equal("idle", ani.LastClip);
         Assert.False(cell.markTroopsGo.gameObject!.GetComponent<TroopsComponent>()!.playAni);
     }
+
+    private const string FlagUrl = "http://127.0.0.1:9/flags/flag_7.png";
+
+    // A flag model whose renderer shows its own picture, the script's answer for the flag art, and the picture
+    // already in the loader's pool (counted by nobody) unless the address is one the loader refuses.
+    private (UITexture Own, UITexture? Web) FlagRig(string url)
+    {
+        var template = _rig.Template("flag");
+        var own = new UITexture(null, 1, 1);
+        var flag = new GameObject(_rig.Rig.Host, "alliance_flag");
+        flag.transform.SetParent(template.transform, false);
+        var loading = new GameObject(_rig.Rig.Host, "alliance_flag_loading");
+        loading.transform.SetParent(flag.transform, false);
+        loading.AddComponent<MeshRenderer>().material = new Material { mainTexture = own };
+        _rig.Scripts.Answers["Tools.LoadFlagImage"] = [url];
+        UITexture? web = null;
+        if (url.StartsWith("http", StringComparison.Ordinal))
+        {
+            web = new UITexture(null, 2, 2);
+            IconLoader.inst.pool[url] = web;
+        }
+        return (own, web);
+    }
+
+    private static LandObjectAlliance Flag(int mapId) =>
+        new() { landObjType = LandObjectType.Alliance, mapId = mapId, art = "flag", protoID = LandObject.ALLIANCE_FLAG_1, flagTextureArt = "flag_7" };
+
+    private static UITexture? Shown(GameObject model) =>
+        model.transform.Find(LandBaseGo.FlagPath)!.gameObject.GetComponent<MeshRenderer>()!.material!.mainTexture;
+
+    [Fact]
+    public void A_flag_shows_the_loaded_picture_holding_one_use_and_a_recycled_model_shows_its_own_again_with_the_use_given_back()
+    {
+        var (own, web) = FlagRig(FlagUrl);
+        var cell = Show(Flag(3600));
+        var model = cell.landBaseGo!;
+        var go = model.gameObject!;
+        Assert.Contains("Tools.LoadFlagImage flag_7", _rig.Scripts.Calls);
+        Assert.Same(web, model.flagTexture);
+        Assert.Same(web, Shown(go));
+        Assert.Equal(1, web!.RefCount);
+
+        model.Recycle();
+        Assert.Equal(0, web.RefCount);
+        Assert.Null(model.flagTexture);
+        Assert.Same(own, Shown(go));
+
+        // The pooled model on another alliance's cell whose flag fails to load keeps its own picture.
+        _rig.Scripts.Answers["Tools.LoadFlagImage"] = ["ftp://127.0.0.1/flag.png"];
+        var other = Show(Flag(3601)).landBaseGo!;
+        _rig.Frames(3);
+        Assert.Same(go, other.gameObject);
+        Assert.Same(own, Shown(go));
+        Assert.Null(other.flagTexture);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flag_picture_arriving_after_its_model_went_is_given_back_unused(bool destroyed)
+    {
+        var (own, web) = FlagRig(FlagUrl);
+        var cell = _rig.Cell(3700);
+        cell.CreateLandObject(Flag(3700));
+        _rig.Frames(1);
+        _rig.Deliver();
+        var model = cell.landBaseGo!;
+        var go = model.gameObject!;
+        if (destroyed)
+        {
+            model.Destory();
+        }
+        else
+        {
+            model.Recycle();
+        }
+        _rig.Frames(3);
+        Assert.Equal(0, web!.RefCount);
+        Assert.Null(model.flagTexture);
+        if (!destroyed)
+        {
+            Assert.Same(own, Shown(go));
+        }
+    }
+
+    [Fact]
+    public void Only_the_flag_building_with_a_flag_piece_and_an_address_asks_for_a_picture()
+    {
+        FlagRig("");
+        Show(Flag(3800));
+        var hall = Flag(3801);
+        hall.protoID = LandObject.ALLIANCE_CITY;
+        Show(hall);
+        Assert.Equal(["Tools.LoadFlagImage flag_7"], _rig.Scripts.Calls.Where(c => c.StartsWith("Tools.LoadFlagImage", StringComparison.Ordinal)));
+        Assert.Empty(IconLoader.inst.iconList);
+        Assert.Null(_rig.Map.GetMapLand(3800)!.landBaseGo!.flagTexture);
+    }
 }
