@@ -287,4 +287,23 @@ public sealed class LandLookTests : IDisposable
         Assert.Empty(IconLoader.inst.iconList);
         Assert.Null(_rig.Map.GetMapLand(3800)!.landBaseGo!.flagTexture);
     }
+
+    [Fact]
+    public void The_sample_scripts_answer_a_flag_art_with_its_address_on_the_picture_host()
+    {
+        var lua = _rig.Rig.Lua.Lua!;
+        lua.DoString(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "lua", "Tools.lua")));
+        var before = Stavix.AppConst.WebImageUrl;
+        try
+        {
+            Stavix.AppConst.WebImageUrl = "http://127.0.0.1:8083/image/";
+            var scripts = new Vorn.Game.WorldMapScripts();
+            Assert.Equal("http://127.0.0.1:8083/image/allianceFlag/flag_07.png", scripts.ToolsLoadFlagImage("flag_07"));
+            Assert.Equal("", scripts.ToolsLoadFlagImage(""));
+        }
+        finally
+        {
+            Stavix.AppConst.WebImageUrl = before;
+        }
+    }
 }
