@@ -8,3 +8,12 @@ end
 
 function Tools.CancelGotoLandObjectOpenMenu()
 end
+
+-- The picture address of an alliance flag art ("flag_1" is allianceFlag/flag_1.png on the picture host).
+function Tools.LoadFlagImage(flag)
+  local base = UITools ~= nil and UITools.WebImageUrl() or ""
+  if flag == nil or flag == "" or base == nil or base == "" then
+    return nil
+  end
+  return base .. "allianceFlag/" .. flag .. ".png"
+end

@@ -25,6 +25,9 @@ public sealed class PictureHost
     {
         _files[Recharge] = PeerPictures.Badge(64, 230, 180, 40);
         _files[Flag] = PeerPictures.Badge(48, 60, 120, 220);
+        // The flags of the world map's two flag buildings.
+        _files[ImageRoot + "allianceFlag/flag_07.png"] = PeerPictures.Badge(64, 220, 40, 200);
+        _files[ImageRoot + "allianceFlag/flag_02.png"] = PeerPictures.Badge(64, 240, 140, 20);
         _files[Portrait] = PeerPictures.Badge(96, 70, 170, 90);
         _files[NotAPicture] = Encoding.UTF8.GetBytes("this is not a picture");
         _files[Truncated] = PeerPictures.Truncated();

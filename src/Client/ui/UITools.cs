@@ -100,6 +100,9 @@ public class UITools
         return "0:" + D(s) + sUnit;
     }
 
+    /// <summary>The base address of the web pictures, for scripts that compose a picture's address.</summary>
+    public static string WebImageUrl() => Stavix.AppConst.WebImageUrl;
+
     public static string LongToDayTIme(int sub) => LongToDayTIme((long)sub);
 
     public static string LongToDayTIme(long sub)

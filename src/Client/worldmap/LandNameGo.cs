@@ -52,22 +52,126 @@ public class LandNameGo : LandGo
         Refresh();
     }
 
-    /// <summary>Writes the record's name and level into the plate.</summary>
+    public static readonly UIColor Grey = new(128, 128, 128, 255);
+
+    /// <summary>The plate's name, level, level-icon colour and page by the record's kind, then shows it.</summary>
     public virtual void Refresh()
     {
-        if (land?.landObject is not { } record)
+        if (gameObject == null || land?.landObject is not { } record)
         {
             return;
         }
         if (name_text != null)
         {
+            name_text.Align = UITextAlign.Left;
             name_text.Text = record.name;
         }
         if (level_text != null)
         {
             level_text.Text = record.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        var (colour, page) = record switch
+        {
+            LandObjectCity city => (GetRelationColor(city.roleRelation), 1),
+            LandObjectInvasionMonster => (Grey, 8),
+            LandObjectMonster => (Grey, 2),
+            LandObjectAlliance => (Grey, 3),
+            LandObjectMines => (Grey, 4),
+            LandObjectAllianceMines mines => (GetAllianceRelationColor(mines.relation), 5),
+            LandObjectAllianceNpc => (Grey, 6),
+            LandObjectMiracle => ((UIColor?)null, 7),
+            _ => ((UIColor?)null, -1),
+        };
+        if (colour is { } c && level_icon is UIImage icon)
+        {
+            icon.Color = c;
+        }
+        if (page >= 0 && controller != null && page < controller.PageCount)
+        {
+            controller.SelectedIndex = page;
+        }
+        if (record is LandObjectAlliance && name_text != null)
+        {
+            name_text.Align = UITextAlign.Center;
+        }
+        if (record is LandObjectMiracle miracle)
+        {
+            miracle.dateTemp = miracle.date - (Layers?.m_iGameThread?.GetServerTime() ?? 0);
+            if (miracle_name_text != null)
+            {
+                miracle_name_text.Text = miracle.name;
+            }
+            if (miracle_time_text != null)
+            {
+                miracle_time_text.Text = UITools.LongToDayTIme(miracle.dateTemp);
+            }
+            ShowWaiting(miracle.dateTemp > 1000);
+        }
+        if (panel?.ui is { } ui)
+        {
+            ui.Visible = true;
+            ui.SortingOrder = 1;
+        }
     }
+
+    /// <summary>The once-a-second step of the miracle's countdown, stopping at 0.</summary>
+    public virtual void UpdateSecond()
+    {
+        if (gameObject == null || land?.landObject is not LandObjectMiracle miracle)
+        {
+            return;
+        }
+        miracle.dateTemp -= 1000;
+        string text;
+        if (miracle.dateTemp > 1000)
+        {
+            text = UITools.LongToDayTIme(miracle.dateTemp);
+        }
+        else
+        {
+            miracle.dateTemp = 0;
+            text = string.Empty;
+        }
+        if (miracle_time_text != null)
+        {
+            miracle_time_text.Text = text;
+        }
+        ShowWaiting(miracle.dateTemp > 1000);
+    }
+
+    private void ShowWaiting(bool show)
+    {
+        if (time_board != null)
+        {
+            time_board.Visible = show;
+        }
+        if (wait_img != null)
+        {
+            wait_img.Visible = show;
+        }
+    }
+
+    /// <summary>The level icon's colour of a city by its player relation.</summary>
+    public static UIColor GetRelationColor(byte relation) => relation switch
+    {
+        0 => new UIColor(51, 204, 0, 255),
+        1 => new UIColor(0, 153, 255, 255),
+        2 => new UIColor(102, 204, 255, 255),
+        3 => new UIColor(255, 204, 0, 255),
+        4 => new UIColor(255, 0, 0, 255),
+        255 => Grey,
+        _ => UIColor.White,
+    };
+
+    /// <summary>The level icon's colour of an alliance resource point by its alliance relation.</summary>
+    public static UIColor GetAllianceRelationColor(byte relation) => relation switch
+    {
+        0 => new UIColor(0, 153, 255, 255),
+        1 => new UIColor(0, 0, 255, 255),
+        2 => new UIColor(255, 204, 0, 255),
+        3 => new UIColor(255, 0, 0, 255),
+        _ => Grey,
+    };
 
     /// <summary>
     /// The plate's UI package is opened the first time a plate needs it: the world map can be the first scene,
@@ -82,11 +186,6 @@ public class LandNameGo : LandGo
         var key = "UI/" + plate.packageName;
         VGUIPackage.AddPackage(key, VGResource.LoadUI(key));
         return UIPackage.GetItemURL(plate.packageName, plate.componentName) != null;
-    }
-
-    /// <summary>The once-a-second step of the miracle's countdown.</summary>
-    public virtual void UpdateSecond()
-    {
     }
 
     /// <summary>At the cell plus the model's offset with its scale; left where it is while the model has no offsets.</summary>

@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn.Engine.UI;
 
 /// <summary>The world map's components that template data may name, with the fields they may set.</summary>
 public static class WorldMapComponents
@@ -14,5 +15,11 @@ public static class WorldMapComponents
             .Vector("BattleOffset", (c, v) => c.BattleOffset = v)
             .Vector("BattleScale", (c, v) => c.BattleScale = v))
         .Register<TroopsComponent>("TroopsComponent", f => f
-            .Number("time", (c, v) => c.time = v));
+            .Number("time", (c, v) => c.time = v)
+            .Entries("numTextures", _ => null, (c, v) => c.numTextures = v.Select(e => UITexture.FromPng(e.Bytes)).ToList())
+            .Object("numRender", c => c.numRenderObject, (c, v) => c.numRenderObject = v)
+            .Object("borderRender", c => c.borderRenderObject, (c, v) => c.borderRenderObject = v))
+        .Register<LandObjectAnimationController>("LandObjectAnimationController", f => f
+            .Objects("ClearPoints", c => c.ClearPoints?.Select(t => (GameObject?)t.gameObject).ToArray(),
+                (c, v) => c.ClearPoints = v.Where(g => g != null).Select(g => g!.transform).ToList()));
 }

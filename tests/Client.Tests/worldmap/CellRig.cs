@@ -44,6 +44,9 @@ internal sealed class CellRig : IDisposable
 
     public int PendingLoads => _pending.Count;
 
+    /// <summary>Shipped templates for the arts it answers; the others are plain ones.</summary>
+    public Func<string, GameObject?>? Shipped { get; set; }
+
     /// <summary>Arts that load as none (the pool makes a cube); every other art is a plain template.</summary>
     public HashSet<string> Missing { get; } = new(StringComparer.Ordinal);
 
@@ -73,6 +76,10 @@ internal sealed class CellRig : IDisposable
         }
         if (balloon)
         {
+            var clips = t.AddComponent<Animation>();
+            clips.playAutomatically = false;
+            clips.AddClip(new AnimationClip("sprout", 0.5f, WrapMode.Once));
+            clips.AddClip(new AnimationClip("idle", 1f, WrapMode.Loop));
             t.AddComponent<TroopsComponent>();
         }
         return _templates[art] = t;
@@ -85,7 +92,7 @@ internal sealed class CellRig : IDisposable
         {
             var (art, callback, data) = _pending[0];
             _pending.RemoveAt(0);
-            callback(Missing.Contains(art) ? null : Template(art, balloon: art == LandTroopsGo.Art), new LoadEventData(data));
+            callback(Missing.Contains(art) ? null : Shipped?.Invoke(art) ?? Template(art, balloon: art == LandTroopsGo.Art), new LoadEventData(data));
         }
     }
 
