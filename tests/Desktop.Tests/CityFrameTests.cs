@@ -70,7 +70,7 @@ public sealed class CityFrameTests
         {
             // The HUD's "Formation" button once the city is set up; the ground's lands and troops load after it.
             input = Path.GetTempFileName();
-            File.WriteAllText(input, "900 click 585 95\n");
+            File.WriteAllText(input, "900 click 585 171\n");
             var city = Shoot(x.Display, peer.WebUrl, game, 1000);
             var ground = Shoot(x.Display, peer.WebUrl, game, 1000, "--input", input);
 
@@ -101,7 +101,7 @@ public sealed class CityFrameTests
         try
         {
             // The HUD's "Junk plant"; in the plant the selection box, "Add" twice, "Done", then the engine.
-            File.WriteAllText(input, "900 click 585 130\n1030 click 192 204\n1080 click 389 104\n1100 click 389 104\n1120 click 389 204\n1160 click 320 165\n");
+            File.WriteAllText(input, "900 click 585 207\n1030 click 192 204\n1080 click 389 104\n1100 click 389 104\n1120 click 389 204\n1160 click 320 165\n");
             PngPixels? png = null;
             string log = "";
             ClientProcess.InDataFolder(dir =>

@@ -59,7 +59,8 @@ public sealed class GameThreadReconnectTests : IDisposable
         Assert.Equal([5.0, 10, 15], Firings(thread, 15));
         AppConst.UserPort = second.Port;
         Assert.Equal([5.0], Firings(thread, 5));
-        _rig.Pump(() => !thread.IsDisconnect, "the connection to the second server");
+        // The server side records its accepted connection on its own thread, a moment after the client's side.
+        _rig.Pump(() => !thread.IsDisconnect && second.Connections.Count > 0, "the connection to the second server");
         Assert.Equal(0, thread.m_nRetryTimes);
         Assert.Empty(Firings(thread, 60));
         Assert.Empty(_rig.Screens.Boxes);
@@ -104,7 +105,7 @@ public sealed class GameThreadReconnectTests : IDisposable
         Assert.Equal([5.0, 10], Firings(thread, 12));
         Assert.True(_rig.Socket!.Connecting);
         slow.AcceptHeld();
-        _rig.Pump(() => !thread.IsDisconnect, "the connection to the slow server");
+        _rig.Pump(() => !thread.IsDisconnect && slow.Connections.Count > 0, "the connection to the slow server");
 
         Assert.Equal(0, thread.m_nRetryTimes);
         Assert.Single(slow.Connections);
