@@ -16,6 +16,24 @@ internal sealed class NativeHeap
     private bool _available = OperatingSystem.IsLinux();
     private int _running;
 
+    public NativeHeap()
+    {
+        if (!_available)
+        {
+            return;
+        }
+        try
+        {
+            // A fixed threshold: blocks of 128 KiB and more (pictures, vertex buffers) are mapped on their own and
+            // go back whole when freed; the library's own rule raises it after each such free, up to 32 MiB.
+            mallopt(MmapThreshold, 128 * 1024);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _available = false;
+        }
+    }
+
     /// <summary>Called once a frame; starts a trim when one is due and none runs.</summary>
     public void MaybeTrim()
     {
@@ -41,6 +59,11 @@ internal sealed class NativeHeap
             }
         }, null);
     }
+
+    private const int MmapThreshold = -3;
+
+    [DllImport("libc.so.6")]
+    private static extern int mallopt(int param, int value);
 
     [DllImport("libc.so.6", EntryPoint = "malloc_trim")]
     private static extern int malloc_trim(nuint pad);

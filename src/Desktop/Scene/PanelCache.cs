@@ -152,8 +152,36 @@ internal sealed class PanelCache : IDisposable
 
         public Page(int width, int height)
         {
-            Target = Raylib.LoadRenderTexture(width, height);
+            Target = ColourOnly(width, height);
             Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        }
+
+        // UI draws without depth, so a page has no depth buffer (half the memory of a full render texture).
+        private static unsafe RenderTexture2D ColourOnly(int width, int height)
+        {
+            var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+            if (target.Id == 0)
+            {
+                return Raylib.LoadRenderTexture(width, height);
+            }
+            Rlgl.EnableFramebuffer(target.Id);
+            target.Texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            var complete = Rlgl.FramebufferComplete(target.Id);
+            Rlgl.DisableFramebuffer();
+            if (complete)
+            {
+                return target;
+            }
+            Raylib.UnloadRenderTexture(target);
+            return Raylib.LoadRenderTexture(width, height);
         }
 
         public RenderTexture2D Target { get; }
