@@ -32,6 +32,7 @@ internal sealed class DesktopWindow : IDisposable
     private UpdateScreenWatch? _watch;
     private bool _stop;
     private WorldMapBenchRun? _bench;
+    private readonly NativeHeap _heap = new();
     private readonly System.Diagnostics.Stopwatch _frameWatch = new();
 
     public DesktopWindow(EngineHost host, DesktopOptions options)
@@ -104,6 +105,7 @@ internal sealed class DesktopWindow : IDisposable
         FollowFrameRate();
         Draw(out var shot);
         _host.EndFrame();
+        _heap.MaybeTrim();
         _bench?.AfterFrame(frame);
         return !shot && !_stop;
     }

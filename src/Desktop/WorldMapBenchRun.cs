@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vorn.Engine;
+using Vorn.Engine.UI;
 
 namespace Vorn.Desktop;
 
@@ -92,8 +93,10 @@ internal sealed class WorldMapBenchRun
         {
             return 0;
         }
+        // A plate is a world-space panel whose "name_text" holds the name.
         return layer.transform.Children.Count(c => c.gameObject.activeInHierarchy
-            && c.Find("name_text")?.gameObject.GetComponent<TextPlate>() is { text.Length: > 0 });
+            && c.gameObject.GetComponentInChildren<UIWorldPanel>() is { IsShowing: true, ui: { } ui }
+            && ui.GetChild<UITextField>("name_text") is { Text.Length: > 0 });
     }
 
     // Drags of 600 pixels over ten frames, west then east and back, each followed by a pause of 0.3 to 2 s.

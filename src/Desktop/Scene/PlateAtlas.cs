@@ -22,6 +22,7 @@ internal sealed class PlateAtlas : IDisposable
     private readonly List<Page> _pages = new();
     private readonly Dictionary<TextPlate, Slot> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly List<(TextPlate Plate, Slot? Slot)> _changed = new();
+    private readonly List<TextPlate> _gone = new();
 
     public PlateAtlas(UIFontRegistry fonts, FontCache fontCache)
     {
@@ -37,11 +38,21 @@ internal sealed class PlateAtlas : IDisposable
     /// <summary>Lays out new and changed plates of the engine into their slots; call outside any render target.</summary>
     public void Prepare(SceneSystem scenes)
     {
-        foreach (var (plate, slot) in _slots.Where(p => p.Key.IsDestroyed).ToList())
+        foreach (var (plate, slot) in _slots)
         {
-            slot.Page.Free.Add(slot);
-            _slots.Remove(plate);
+            if (plate.IsDestroyed)
+            {
+                _gone.Add(plate);
+            }
         }
+        foreach (var plate in _gone)
+        {
+            if (_slots.Remove(plate, out var slot))
+            {
+                slot.Page.Free.Add(slot);
+            }
+        }
+        _gone.Clear();
         var face = _fonts.Resolve(null, false);
         foreach (var plate in scenes.LiveComponents<TextPlate>())
         {

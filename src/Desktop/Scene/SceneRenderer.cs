@@ -25,8 +25,11 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _order = new();
     private readonly List<(Texture2D Texture, Rectangle Source, TextPlate Plate)> _plateDraws = new();
+    private readonly List<uint> _platePages = new();
     private readonly PanelCache? _panels;
-    private readonly List<(Texture2D Texture, UIWorldPanel Panel)> _panelDraws = new();
+    private readonly List<(Texture2D Texture, Rectangle Source, UIWorldPanel Panel, float Distance)> _panelDraws = new();
+    private static readonly Comparison<(Texture2D Texture, Rectangle Source, UIWorldPanel Panel, float Distance)> FarthestFirst =
+        (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <param name="ui">Draws the world-space panels; without it they are left out.</param>
     public SceneRenderer(EngineHost host, FontCache fonts, TextureCache pictures, UIRenderer? ui = null)
@@ -155,7 +158,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
             Walk(root, camera, Matrix4x4.Identity);
         }
         DrawPlates();
-        DrawPanels(camera);
+        DrawPanels();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -207,7 +210,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
                         DrawMesh(mesh, asset, pose);
                         break;
                     case UIWorldPanel panel when !c.IsDestroyed && _panels?.Get(panel) is { } picture:
-                        _panelDraws.Add((picture, panel));
+                        _panelDraws.Add((picture.Texture, picture.Source, panel, Vector3.DistanceSquared(panel.transform.position, camera.transform.position)));
                         break;
                     case MeshRenderer { enabled: true, material.shader: FullScreenShader } screen when !c.IsDestroyed:
                         DrawFullScreen(screen, camera);
@@ -340,11 +343,23 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var group in _plateDraws.GroupBy(p => p.Texture.Id))
+        // By page in the order pages first appear, each page's plates in their own order (no grouping objects per frame).
+        _platePages.Clear();
+        foreach (var draw in _plateDraws)
         {
-            foreach (var (texture, source, plate) in group)
+            if (!_platePages.Contains(draw.Texture.Id))
             {
-                DrawPlate(texture, source, plate);
+                _platePages.Add(draw.Texture.Id);
+            }
+        }
+        foreach (var page in _platePages)
+        {
+            foreach (var (texture, source, plate) in _plateDraws)
+            {
+                if (texture.Id == page)
+                {
+                    DrawPlate(texture, source, plate);
+                }
             }
         }
         Rlgl.SetTexture(0);
@@ -376,33 +391,35 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         Rlgl.End();
     }
 
-    // Panels after the plates, the same way: depth tested, not written, both faces.
-    private void DrawPanels(Camera camera)
+    // Panels after the plates, the same way: depth tested, not written, both faces. They share atlas pages,
+    // so the quads of a page go out in one batch however the distance order interleaves them.
+    private void DrawPanels()
     {
         if (_panelDraws.Count == 0)
         {
             return;
         }
         // Farthest first, so that the clear parts of a nearer panel blend over the panels behind it.
-        var eye = camera.transform.position;
-        _panelDraws.Sort((a, b) => Vector3.DistanceSquared(b.Panel.transform.position, eye).CompareTo(Vector3.DistanceSquared(a.Panel.transform.position, eye)));
+        _panelDraws.Sort(FarthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var (texture, panel) in _panelDraws)
+        foreach (var (texture, source, panel, _) in _panelDraws)
         {
             var size = panel.ui!.Size;
-            // Render textures are stored upside down: the panel's top row is the texture's last.
+            // Pages are stored upside down: the panel's top row is the higher texture row.
+            float u0 = source.X / texture.Width, u1 = (source.X + source.Width) / texture.Width;
+            float vTop = 1f - source.Y / texture.Height, vBottom = 1f - (source.Y + source.Height) / texture.Height;
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
-            Vertex(panel.UIToWorld(Vector2.Zero), 0, 1);
-            Vertex(panel.UIToWorld(new Vector2(0, size.Y)), 0, 0);
-            Vertex(panel.UIToWorld(size), 1, 0);
-            Vertex(panel.UIToWorld(new Vector2(size.X, 0)), 1, 1);
+            Vertex(panel.UIToWorld(Vector2.Zero), u0, vTop);
+            Vertex(panel.UIToWorld(new Vector2(0, size.Y)), u0, vBottom);
+            Vertex(panel.UIToWorld(size), u1, vBottom);
+            Vertex(panel.UIToWorld(new Vector2(size.X, 0)), u1, vTop);
             Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

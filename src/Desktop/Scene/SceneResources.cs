@@ -17,6 +17,7 @@ internal sealed class SceneResources : IDisposable
     private readonly Dictionary<string, Model?> _models = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _used = new(StringComparer.Ordinal);
+    private readonly List<string> _unused = new();
 
     public SceneResources(EngineLog log)
     {
@@ -79,21 +80,36 @@ internal sealed class SceneResources : IDisposable
                 _used.Add(r.texture.Digest);
             }
         }
-        foreach (var digest in _models.Keys.Where(d => !_used.Contains(d)).ToList())
+        // Runs every frame: the unused digests are gathered into one kept list, not a new one each time.
+        _unused.Clear();
+        foreach (var digest in _models.Keys)
         {
-            if (_models[digest] is { } m)
+            if (!_used.Contains(digest))
             {
-                Raylib.UnloadModel(m);
+                _unused.Add(digest);
             }
-            _models.Remove(digest);
         }
-        foreach (var digest in _textures.Keys.Where(d => !_used.Contains(d)).ToList())
+        foreach (var digest in _unused)
         {
-            if (_textures[digest] is { } t)
+            if (_models.Remove(digest, out var m) && m is { } model)
             {
-                Raylib.UnloadTexture(t);
+                Raylib.UnloadModel(model);
             }
-            _textures.Remove(digest);
+        }
+        _unused.Clear();
+        foreach (var digest in _textures.Keys)
+        {
+            if (!_used.Contains(digest))
+            {
+                _unused.Add(digest);
+            }
+        }
+        foreach (var digest in _unused)
+        {
+            if (_textures.Remove(digest, out var t) && t is { } texture)
+            {
+                Raylib.UnloadTexture(texture);
+            }
         }
     }
 

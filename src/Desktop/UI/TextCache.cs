@@ -17,6 +17,7 @@ internal sealed class TextCache : IDisposable
     private readonly FontCache _fontCache;
     private readonly Dictionary<UITextField, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<(UITextField Field, Entry Entry)> _changed = new();
+    private readonly List<UITextField> _stale = new();
     private int _frame;
 
     public TextCache(UIFontRegistry fonts, FontCache fontCache)
@@ -102,17 +103,22 @@ internal sealed class TextCache : IDisposable
     /// <summary>Drops the textures of fields not drawn for a while or disposed.</summary>
     public void Sweep()
     {
-        foreach (var (field, entry) in _entries.ToArray())
+        // Every frame: the stale fields are gathered into one kept list, not a copy of the whole cache.
+        foreach (var (field, entry) in _entries)
         {
             if (field.IsDisposed || _frame - entry.LastFrame > KeepFrames)
             {
-                if (entry.Target.Id != 0)
-                {
-                    Raylib.UnloadRenderTexture(entry.Target);
-                }
-                _entries.Remove(field);
+                _stale.Add(field);
             }
         }
+        foreach (var field in _stale)
+        {
+            if (_entries.Remove(field, out var entry) && entry.Target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(entry.Target);
+            }
+        }
+        _stale.Clear();
     }
 
     // A field that keeps its box draws nothing outside it; others draw their whole text.

@@ -16,6 +16,7 @@ internal sealed class UIRenderer : IDisposable
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
     private readonly TextCache _text;
+    private System.Numerics.Vector2 _offset;
 
     public UIRenderer(UIToolkit ui)
     {
@@ -85,21 +86,28 @@ internal sealed class UIRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws a component that is on no root (a world-space panel's) into a texture of its size: its texts are
-    /// laid out first, then the tree is drawn with the component's own top-left corner at the texture's.
+    /// Draws a component that is on no root (a world-space panel's) into a place of a texture: its texts are laid
+    /// out first, the place (<paramref name="clear"/>, which holds <paramref name="place"/>) is cleared, then the
+    /// tree is drawn with the component's own top-left corner at the place's, clipped to it.
     /// </summary>
-    public void RenderDetached(UIComponent component, RenderTexture2D target)
+    public void RenderDetached(UIComponent component, RenderTexture2D target, Rectangle place, Rectangle clear)
     {
         PrepareTree(component);
         _text.RenderChanged();
         Raylib.BeginTextureMode(target);
+        Raylib.BeginScissorMode((int)clear.X, (int)clear.Y, (int)clear.Width, (int)clear.Height);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
-        Rlgl.Translatef(-component.X, -component.Y, 0);
-        DrawTree(component, 1f, null);
+        _offset = new System.Numerics.Vector2(place.X - component.X, place.Y - component.Y);
+        Rlgl.Translatef(_offset.X, _offset.Y, 0);
+        var bounds = new Rectangle(component.X, component.Y, place.Width, place.Height);
+        SetScissor(bounds);
+        DrawTree(component, 1f, bounds);
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
+        _offset = default;
+        Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
     }
@@ -327,11 +335,12 @@ internal sealed class UIRenderer : IDisposable
         return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static void SetScissor(Rectangle? clip)
+    // While drawing into a texture place, clips move with the tree (by _offset).
+    private void SetScissor(Rectangle? clip)
     {
         if (clip is { } c)
         {
-            Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            Raylib.BeginScissorMode((int)MathF.Floor(c.X + _offset.X), (int)MathF.Floor(c.Y + _offset.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
         }
         else
         {
