@@ -166,6 +166,8 @@ public sealed class GameThreadReconnectTests : IDisposable
 
     private void Lose(GameThread thread, GameServer server)
     {
+        // The server records an accepted connection on its own thread: cut only once it has one to cut.
+        _rig.Pump(() => server.Connections.Count > 0, "the server's side of the connection");
         server.CutAll();
         _rig.Pump(() => thread.IsDisconnect, "the lost notice");
     }
