@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Vorn.SceneBench;
 
-/// <summary>A private Xvfb when no display is set, so the benchmark runs the same on a server.</summary>
+/// <summary>A private Xvfb when no display is set, so a benchmark and the programs it starts run the same on a server (shared by the benchmarks).</summary>
 internal sealed class PrivateDisplay : IDisposable
 {
     private readonly Process? _process;
@@ -27,8 +27,10 @@ internal sealed class PrivateDisplay : IDisposable
         {
             throw new InvalidOperationException("Xvfb did not report its display");
         }
-        // The window library reads the process environment, which Environment.SetEnvironmentVariable leaves alone.
+        // The window library reads the process environment, which Environment.SetEnvironmentVariable leaves alone;
+        // the programs this one starts get .NET's copy.
         setenv("DISPLAY", ":" + line.Trim(), 1);
+        Environment.SetEnvironmentVariable("DISPLAY", ":" + line.Trim());
     }
 
     [DllImport("libc")]
