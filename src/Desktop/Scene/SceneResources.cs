@@ -65,6 +65,28 @@ internal sealed class SceneResources : IDisposable
         return texture;
     }
 
+    // Pictures put on a mesh's material at run time (a loaded flag, a balloon's number), each read once.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Vorn.Engine.UI.UITexture, Vorn.Engine.Texture2D> _materialPictures = new();
+
+    /// <summary>The main texture a mesh's material carries as a picture of the scene; none without encoded bytes.</summary>
+    public Vorn.Engine.Texture2D? MaterialPicture(Vorn.Engine.Material? material)
+    {
+        if (material?.mainTexture is not { IsDisposed: false, Encoded: { } bytes } picture)
+        {
+            return null;
+        }
+        if (!_materialPictures.TryGetValue(picture, out var texture))
+        {
+            texture = Vorn.Engine.Texture2D.FromPng("material picture", bytes);
+            if (texture == null)
+            {
+                return null;
+            }
+            _materialPictures.Add(picture, texture);
+        }
+        return texture;
+    }
+
     /// <summary>Frees what no live renderer of the engine uses.</summary>
     public void Sweep(SceneSystem scenes)
     {
@@ -78,6 +100,10 @@ internal sealed class SceneResources : IDisposable
             if (r.texture != null)
             {
                 _used.Add(r.texture.Digest);
+            }
+            if (MaterialPicture(r.material) is { } onMaterial)
+            {
+                _used.Add(onMaterial.Digest);
             }
         }
         // Runs every frame: the unused digests are gathered into one kept list, not a new one each time.
