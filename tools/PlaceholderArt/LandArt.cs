@@ -64,7 +64,7 @@ internal static class LandArt
                 w.Pyramid(new Vector3(-0.5f, height, -0.5f), new Vector3(0.5f, height, 0.5f), height + 0.4f, roof);
             });
         }
-        yield return ("land_balloon", w => w.Box(new Vector3(-0.18f, 0, -0.18f), new Vector3(0.18f, 0.36f, 0.18f), Rgb(240, 240, 240), Rgb(200, 200, 200)));
+        yield return ("land_balloon", w => w.Box(new Vector3(-0.26f, 0, -0.2f), new Vector3(0.26f, 0.52f, 0.2f), Rgb(240, 240, 240), Rgb(200, 200, 200)));
         yield return ("land_siege_small", w => Ring(w, 0.6f, Rgb(120, 120, 130)));
         yield return ("land_siege_big", w => Ring(w, 0.75f, Rgb(100, 100, 110)));
         yield return ("land_shield", w => w.Prism(Hex(0.72f), 0.02f, 0.05f, Rgb(120, 200, 255), Rgb(90, 170, 230)));

@@ -38,8 +38,8 @@ internal static class LandDetailArt
         yield return ("land_light", w => w.Prism(Hex(0.74f), 0f, 0.02f, Rgb(255, 250, 190), Rgb(230, 220, 150)));
         yield return ("land_flag_pole", w => w.Box(new Vector3(-0.03f, 0, -0.03f), new Vector3(0.03f, 1.9f, 0.03f), Rgb(90, 70, 50), Rgb(90, 70, 50)));
         yield return ("land_flag_cloth", w => Picture(w, 0.7f, 0.5f));
-        yield return ("land_balloon_num", w => Picture(w, 0.26f, 0.26f));
-        yield return ("land_balloon_border", w => Picture(w, 0.36f, 0.36f));
+        yield return ("land_balloon_num", w => Picture(w, 0.38f, 0.38f));
+        yield return ("land_balloon_border", w => Picture(w, 0.5f, 0.5f));
         yield return ("land_resource_piece", w => w.Box(new Vector3(-0.12f, 0, -0.12f), new Vector3(0.12f, 0.3f, 0.12f), Rgb(255, 255, 255), Rgb(235, 235, 235)));
         yield return ("land_water", w => w.Prism(Hex(0.3f), 0f, 0.03f, Rgb(70, 150, 230), Rgb(50, 120, 200)));
         yield return ("land_hunt_mark", w => w.Pyramid(new Vector3(-0.1f, 0, -0.1f), new Vector3(0.1f, 0, 0.1f), 0.25f, Rgb(250, 40, 40)));
@@ -93,18 +93,22 @@ internal static class LandDetailArt
                     ["events"] = Texts(["idle_1:1.6:IdelAniCallback", "idle_2:2.0:IdelAniCallback", "idle_3:1.3:IdelAniCallback"]),
                     ["playAutomatically"] = false,
                 });
+                // Effects hang at the point; the hunt monster starts with a mark there that its hunt state clears.
                 var point = node.Add(new SceneNode("Point_effect") { Position = new Vector3(0, height + 0.5f, 0) });
-                point.Add(new SceneNode("hunt_mark")).Model($"{path}/land_hunt_mark.glb");
+                if (name == "hunt_monster")
+                {
+                    point.Add(new SceneNode("hunt_mark")).Model($"{path}/land_hunt_mark.glb");
+                }
                 node.Component("LandObjectAnimationController", new JsonObject
                 {
                     ["ClearPoints"] = new JsonArray(new JsonObject { ["object"] = "Point_effect" }),
                 });
-                return ["land_hunt_mark"];
+                return name == "hunt_monster" ? ["land_hunt_mark"] : [];
             case "alliance_flag":
-                // The cloth hangs from a pole beside the building; a loaded flag covers its own picture.
-                var pole = node.Add(new SceneNode("alliance_flag") { Position = new Vector3(-0.6f, 0, 0) });
+                // The cloth hangs from a pole left of the building, under the plate; a loaded flag covers its own picture.
+                var pole = node.Add(new SceneNode("alliance_flag") { Position = new Vector3(-0.75f, 0, 0) });
                 pole.Model($"{path}/land_flag_pole.glb");
-                pole.Add(new SceneNode("alliance_flag_loading") { Position = new Vector3(0.35f, 1.6f, 0) }).Component("MeshRenderer", new JsonObject
+                pole.Add(new SceneNode("alliance_flag_loading") { Position = new Vector3(-0.38f, 1.45f, 0) }).Component("MeshRenderer", new JsonObject
                 {
                     ["model"] = new JsonObject { ["entry"] = $"{path}/land_flag_cloth.glb" },
                     ["texture"] = new JsonObject { ["entry"] = $"{path}/flag_cloth.png" },
@@ -131,13 +135,13 @@ internal static class LandDetailArt
     /// <summary>The balloon: its number and border pictures before the body, its pop and idle clips, the ten numbers.</summary>
     public static string[] DressBalloon(SceneNode node)
     {
-        var border = node.Add(new SceneNode("border") { Position = new Vector3(0, 0.18f, -0.2f) });
+        var border = node.Add(new SceneNode("border") { Position = new Vector3(0, 0.26f, -0.22f) });
         border.Component("MeshRenderer", new JsonObject
         {
             ["model"] = new JsonObject { ["entry"] = $"{Balloon}/land_balloon_border.glb" },
             ["materialColor"] = new JsonArray(1f, 1f, 1f, 1f),
         });
-        node.Add(new SceneNode("num") { Position = new Vector3(0, 0.18f, -0.23f) }).Component("MeshRenderer", new JsonObject
+        node.Add(new SceneNode("num") { Position = new Vector3(0, 0.26f, -0.25f) }).Component("MeshRenderer", new JsonObject
         {
             ["model"] = new JsonObject { ["entry"] = $"{Balloon}/land_balloon_num.glb" },
             ["materialColor"] = new JsonArray(1f, 1f, 1f, 1f),

@@ -66,23 +66,20 @@ internal sealed class SceneResources : IDisposable
     }
 
     // Pictures put on a mesh's material at run time (a loaded flag, a balloon's number), each read once.
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Vorn.Engine.UI.UITexture, Vorn.Engine.Texture2D> _materialPictures = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Vorn.Engine.UI.UITexture, Vorn.Engine.Texture2D?> _materialPictures = new();
 
-    /// <summary>The main texture a mesh's material carries as a picture of the scene; none without encoded bytes.</summary>
+    /// <summary>The main texture a mesh's material carries as a picture of the scene; none for a picture without pixels.</summary>
     public Vorn.Engine.Texture2D? MaterialPicture(Vorn.Engine.Material? material)
     {
-        if (material?.mainTexture is not { IsDisposed: false, Encoded: { } bytes } picture)
+        if (material?.mainTexture is not { IsDisposed: false } picture || (picture.Encoded == null && picture.Picture == null))
         {
             return null;
         }
         if (!_materialPictures.TryGetValue(picture, out var texture))
         {
-            texture = Vorn.Engine.Texture2D.FromPng("material picture", bytes);
-            if (texture == null)
-            {
-                return null;
-            }
-            _materialPictures.Add(picture, texture);
+            // A web picture comes decoded; it is encoded once for the scene's picture store.
+            texture = Vorn.Engine.Texture2D.FromPng("material picture", picture.Encoded ?? picture.Picture!.EncodePng());
+            _materialPictures.Add(picture, texture); // a picture that is no PNG is kept as none, not tried again
         }
         return texture;
     }

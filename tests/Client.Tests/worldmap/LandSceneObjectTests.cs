@@ -257,12 +257,9 @@ public sealed class LandSceneObjectTests : IDisposable
     public void The_guide_arrow_shows_page_one_of_its_text_and_a_tap_on_it_is_a_tap_on_the_building()
     {
         var cell = _rig.Cell(MapId);
-        const string plates = "ui/city.ab";
-        Directory.CreateDirectory(Path.GetDirectoryName(Stavix.Util.DataPath + plates)!);
-        File.Copy(ShippedContent.Packages + plates, Stavix.Util.DataPath + plates, true);
-        var package = PackageManager.GetPackageName(LandAllianceArrowGo.Art);
-        var bundle = AssetBundle.LoadFromMemory(_rig.Rig.Host, File.ReadAllBytes(ShippedContent.Packages + package + ".ab"), package);
-        _rig.Shipped = art => art == LandAllianceArrowGo.Art ? bundle.LoadAsset<GameObject>(PackageManager.GetAssetName(art, "prefab")) : null;
+        ShippedTemplates.CopyPlates();
+        var shipped = new ShippedTemplates(_rig.Rig.Host);
+        _rig.Shipped = art => art == LandAllianceArrowGo.Art ? shipped.Load(art) : null;
         cell.CreateLandObject(new LandObjectAlliance { landObjType = LandObjectType.Alliance, mapId = MapId, art = "hall", protoID = 1001 });
         ((LandObjectAlliance)cell.landObject!).SetAllianceGuideVisible(true);
         _rig.Deliver();
