@@ -32,7 +32,7 @@ public class LandAllianceArrowGo : LandGo
             }
             if (land?.landObject is { } record)
             {
-                ui.OnClick.Set(record.OnClick);
+                ui.OnClick.Set(_ => record.OnClick());
             }
         }
     }

@@ -152,7 +152,7 @@ public sealed class LandSceneObjectTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void A_second_create_asks_nothing_and_a_delivery_inside_the_pool_s_request_is_dressed()
+    public void A_second_create_asks_nothing_a_hide_before_delivery_is_moot_and_a_delivery_inside_the_pool_s_request_is_dressed()
     {
         var cell = _rig.Cell(MapId);
         var smoke = new LandPlunderCityStateGo();
@@ -160,7 +160,9 @@ public sealed class LandSceneObjectTests : IDisposable
         smoke.CreateGameObject(null);
         smoke.CreateGameObject(null);
         Assert.Equal(1, _rig.PendingLoads);
+        smoke.SetActive(false); // nothing there yet: the dressing shows what arrives
         _rig.Deliver();
+        Assert.True(smoke.gameObject!.activeSelf);
         smoke.CreateGameObject(null);
         Assert.Equal(0, _rig.PendingLoads);
 
