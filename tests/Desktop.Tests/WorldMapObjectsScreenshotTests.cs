@@ -7,7 +7,7 @@ namespace Vorn.Desktop.Tests;
 /// <summary>
 /// The world map around the own city in a window of its own, against the peer's world with two more small
 /// territories in view: the screenshot's colours where the scene's camera shows the peer's cells, borders by
-/// alliance relation, the loaded flag picture on the flag building, the own city's name plate.
+/// alliance relation (the blue one dotted), the loaded flag picture on the flag building, the own city's name plate.
 /// </summary>
 public sealed class WorldMapObjectsScreenshotTests : IDisposable
 {
@@ -24,7 +24,7 @@ public sealed class WorldMapObjectsScreenshotTests : IDisposable
     public WorldMapObjectsScreenshotTests()
     {
         var map = _peerWorld.WorldMap!;
-        map.Territories.Add(new WorldTerritory { Relation = 1, Solid = true, Cells = [.. Blue] });
+        map.Territories.Add(new WorldTerritory { Relation = 1, Solid = false, Cells = [.. Blue] }); // dotted
         map.Territories.Add(new WorldTerritory { Relation = 2, Solid = true, Cells = [.. Red] });
         // The own alliance's flag building moves from under the HUD's buttons into the open.
         map.Objects.First(o => o.ProtoId == 1011 && o.Relation == 0).MapId = FlagCell;

@@ -182,12 +182,15 @@ public sealed class LandSceneObjectTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, "ArtResources/Effects/Prefab/siege_small(1-3)")]
-    [InlineData(4, "ArtResources/Effects/Prefab/siege_big(4-6)")]
-    public void A_besieged_city_shows_the_fleet_of_its_level(int level, string art)
+    [InlineData(false, 3, "ArtResources/Effects/Prefab/siege_small(1-3)")]
+    [InlineData(false, 4, "ArtResources/Effects/Prefab/siege_big(4-6)")]
+    [InlineData(true, 1, "ArtResources/Effects/Prefab/siege_big(4-6)")]
+    public void A_besieged_city_shows_the_fleet_of_its_level_and_an_alliance_building_the_big_one(bool building, int level, string art)
     {
         var cell = _rig.Cell(MapId);
-        cell.CreateLandObject(City(MapId, level, state: 2));
+        cell.CreateLandObject(building
+            ? new LandObjectAlliance { landObjType = LandObjectType.Alliance, mapId = MapId, art = "hall", level = level, state = 2 }
+            : City(MapId, level, state: 2));
         Assert.Equal(art, cell.markTroopsFleetGo!.art);
         _rig.Deliver();
         Assert.Equal("troops_fleet_" + MapId, cell.markTroopsFleetGo.gameObject!.name);
