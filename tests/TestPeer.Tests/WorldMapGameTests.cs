@@ -227,6 +227,29 @@ public sealed class WorldMapGameTests
     }
 
     [Fact]
+    public void The_default_world_map_shows_every_troop_count_band_and_relation_and_each_city_state()
+    {
+        var map = PeerWorld.LoadDefault().WorldMap!;
+        var cities = map.Objects.Where(o => o.Kind == "City").ToList();
+        Assert.Superset(new HashSet<int> { 1, 9, 12 }, cities.Select(c => c.Troops).ToHashSet());
+        Assert.Superset(new HashSet<byte> { 0, 1, 2, 3, 4 }, cities.Where(c => c.Troops > 0).Select(c => c.TroopsRelation).ToHashSet());
+        Assert.Superset(new HashSet<int> { 3, 5 }, cities.Where(c => c.State == 2).Select(c => c.Level).ToHashSet());
+        Assert.Contains(cities, c => c.Shield == 1);
+        Assert.Contains(cities, c => c.Plunder == 1);
+        Assert.Contains(cities, c => c.Spied == 1);
+        Assert.Contains(cities, c => c.Destroyed == 1);
+        Assert.Contains(map.Territories, t => t.Solid);
+        Assert.Contains(map.Territories, t => !t.Solid);
+        Assert.Contains(map.Objects, o => o.ProtoId == 1011 && o.FlagArt.Length > 0);
+        Assert.Equal(600, map.Objects.Single(o => o.Kind == "Miracle").DateInSeconds);
+        Assert.Superset(new HashSet<byte> { 0, 2 }, map.Objects.Where(o => o.Kind == "AllianceMine").Select(o => o.State).ToHashSet());
+        // On the schedule: a city's troop count and a hunt monster's state change.
+        var changes = map.Schedule.SelectMany(s => s.Changes).ToList();
+        Assert.Contains(changes, c => c.TroopsCount != null && cities.Any(o => o.MapId == c.MapId && o.Troops > 0 && o.Troops != c.TroopsCount));
+        Assert.Contains(changes, c => c.State != null && map.Objects.Any(o => o.MapId == c.MapId && o.Kind == "AllianceNpc"));
+    }
+
+    [Fact]
     public void A_schedule_step_changes_the_world_and_names_the_changed_cells()
     {
         var map = new WorldMap { Objects = [new WorldMapObject { Kind = "City", MapId = 9, Troops = 1 }, new WorldMapObject { Kind = "Monster", MapId = 10 }] };

@@ -159,8 +159,9 @@ internal static class CityArt
         yield return ("Prefabs/City/facility_scaffold.prefab", new SceneNode("facility_scaffold") { Position = new Vector3(0, -FacilityAnchor, 0) }
             .Model("Prefabs/City/facility_scaffold/scaffold_low.glb").ToJson(), ["scaffold_low"]);
         const string effect = "ArtResources/Effects/Prefab/city_upgrade_big";
+        // One-shot: on the world map (a city move) it ends itself; the city removes it sooner, after its upgrade's two seconds.
         yield return (effect + ".prefab", new SceneNode("city_upgrade_big").Model(effect + "/upgrade_ring.glb").Component("Rotator",
-            new JsonObject { ["rotationVector"] = new JsonArray(0f, 120f, 0f) }).ToJson(), ["upgrade_ring"]);
+            new JsonObject { ["rotationVector"] = new JsonArray(0f, 120f, 0f) }).Component("DestroySelf", new JsonObject { ["time"] = 2.5f }).ToJson(), ["upgrade_ring"]);
         const string guide = "ArtResources/Models/character/guide_threepredator/Prefab/guide_threepredator";
         yield return (guide + ".prefab", new SceneNode("guide_threepredator").Model(guide + "/predator.glb").ToJson(), ["predator"]);
     }

@@ -64,7 +64,7 @@ internal static class LandArt
                 w.Pyramid(new Vector3(-0.5f, height, -0.5f), new Vector3(0.5f, height, 0.5f), height + 0.4f, roof);
             });
         }
-        yield return ("land_balloon", w => w.Box(new Vector3(-0.18f, 0, -0.18f), new Vector3(0.18f, 0.36f, 0.18f), Rgb(240, 240, 240), Rgb(200, 200, 200)));
+        yield return ("land_balloon", w => w.Box(new Vector3(-0.26f, 0, -0.2f), new Vector3(0.26f, 0.52f, 0.2f), Rgb(240, 240, 240), Rgb(200, 200, 200)));
         yield return ("land_siege_small", w => Ring(w, 0.6f, Rgb(120, 120, 130)));
         yield return ("land_siege_big", w => Ring(w, 0.75f, Rgb(100, 100, 110)));
         yield return ("land_shield", w => w.Prism(Hex(0.72f), 0.02f, 0.05f, Rgb(120, 200, 255), Rgb(90, 170, 230)));
@@ -82,9 +82,10 @@ internal static class LandArt
             var node = new SceneNode(name).Model($"{path}/{model}.glb")
                 .Component("LandComponent", new JsonObject
                 {
-                    ["NameOffset"] = Vec(new Vector3(0, 0.55f, -0.8f)),
+                    // The plate floats over the roof's tip, the balloon stands beside the model.
+                    ["NameOffset"] = Vec(new Vector3(0, height + 0.75f, 0)),
                     ["NameScale"] = Vec(Vector3.One),
-                    ["TroopOffset"] = Vec(new Vector3(0.45f, height + 0.5f, 0)),
+                    ["TroopOffset"] = Vec(new Vector3(0.8f, 0.5f * height + 0.2f, 0)),
                     ["TroopScale"] = Vec(Vector3.One),
                     ["GotoOffset"] = Vec(new Vector3(0, height + 1.2f, 0)),
                     ["GotoScale"] = Vec(Vector3.One),
@@ -92,17 +93,15 @@ internal static class LandArt
                     ["BattleScale"] = Vec(Vector3.One),
                 })
                 .Box(new Vector3(0, (height + 0.4f) / 2, 0), new Vector3(1, height + 0.4f, 1));
-            yield return (path + ".prefab", node.ToJson(), [model]);
+            var details = LandDetailArt.Dress(path, node, height);
+            yield return (path + ".prefab", node.ToJson(), [model, .. details]);
         }
         foreach (var (path, model) in Marks)
         {
             var name = path[(path.LastIndexOf('/') + 1)..];
             var node = new SceneNode(name).Model($"{path}/{model}.glb");
-            if (model == "land_balloon")
-            {
-                node.Component("TroopsComponent");
-            }
-            yield return (path + ".prefab", node.ToJson(), [model]);
+            var details = model == "land_balloon" ? LandDetailArt.DressBalloon(node) : [];
+            yield return (path + ".prefab", node.ToJson(), [model, .. details]);
         }
     }
 

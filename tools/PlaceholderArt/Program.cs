@@ -36,6 +36,10 @@ public static class Program
             // A conveyor belt's stripes; the strip scrolls them sideways.
             ["belt.png"] = PngWriter.Encode(64, 16, (x, y) => x % 32 < 12 ? ((byte)236, (byte)196, (byte)60, (byte)255) : ((byte)58, (byte)54, (byte)50, (byte)255)),
         };
+        foreach (var (name, png) in LandDetailArt.Pictures())
+        {
+            pictures[name] = png;
+        }
         foreach (var (path, json, used) in SceneContent.All().Concat(BattleArt.Templates()))
         {
             var file = Path.Combine(assets, path);
@@ -94,8 +98,9 @@ public static class Program
         });
         foreach (var (type, key) in WorldMapArt.BorderPieces)
         {
-            yield return ($"quad_{type}", w => WorldMapArt.BorderPiece(w, key, dotted: false, Rgb(214, 60, 48)));
-            yield return ($"quad_dot_{type}", w => WorldMapArt.BorderPiece(w, key, dotted: true, Rgb(236, 200, 72)));
+            // White: a piece takes its colour from its alliance relation at run time.
+            yield return ($"quad_{type}", w => WorldMapArt.BorderPiece(w, key, dotted: false, Rgb(255, 255, 255)));
+            yield return ($"quad_dot_{type}", w => WorldMapArt.BorderPiece(w, key, dotted: true, Rgb(255, 255, 255)));
         }
         // Terrain cover by kind, each within one cell.
         yield return ("cover_crater", w => w.Prism(Hex(0.5f), 0f, 0.12f, Rgb(70, 58, 52), earth));
@@ -170,6 +175,10 @@ public static class Program
             [new Vector3(-5, 0.02f, 0.6f), new Vector3(5, 0.02f, 0.6f), new Vector3(5, 0.02f, -0.6f), new Vector3(-5, 0.02f, -0.6f)],
             [new Vector2(0, 0), new Vector2(7, 0), new Vector2(7, 1), new Vector2(0, 1)]));
         foreach (var shape in LandArt.ModelShapes())
+        {
+            yield return shape;
+        }
+        foreach (var shape in LandDetailArt.Models())
         {
             yield return shape;
         }

@@ -46,6 +46,10 @@ internal static class SceneContent
         {
             yield return land;
         }
+        foreach (var land in LandDetailArt.Templates())
+        {
+            yield return land;
+        }
         yield return ("ArtResources/Models/others/MarchLine/Prefab/LineRender.prefab", new SceneNode("LineRender").ToJson(), []);
         yield return ("Cross.prefab", new SceneNode("Cross").ToJson(), []);
         yield return ("Hex.prefab", new SceneNode("Hex").Model("Hex/battle_hex.glb").Component("HexComp").ToJson(), ["battle_hex"]);

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Vorn.Engine.UI;
 
-/// <summary>The alliance guide arrow over an alliance building, placed and scaled before it hangs under its layer.</summary>
+/// <summary>
+/// The alliance guide arrow over an alliance building, placed and scaled before it hangs under its layer. Its
+/// panel shows the "text" controller's page 1, and a tap on it is a tap on the building.
+/// </summary>
 public class LandAllianceArrowGo : LandGo
 {
     public const string Art = "alliance_arrow";
@@ -14,11 +18,23 @@ public class LandAllianceArrowGo : LandGo
 
     public override void SetGameObject()
     {
-        if (gameObject is { } go)
+        if (gameObject is not { } go)
         {
-            go.transform.localScale = v3Scale;
+            return;
         }
+        go.transform.localScale = v3Scale;
         Dress(Prefix, CellPosition + v3Step);
+        if (go.GetComponentInChildren<UIWorldPanel>() is { } panel && LandNameGo.EnsurePackage(panel) && panel.ui is { } ui)
+        {
+            if (ui.GetController("text") is { PageCount: > 1 } text)
+            {
+                text.SelectedIndex = 1;
+            }
+            if (land?.landObject is { } record)
+            {
+                ui.OnClick.Set(_ => record.OnClick());
+            }
+        }
     }
 
     public void SetVisible(bool visible) => SetActive(visible);

@@ -177,7 +177,7 @@ public class LandNameGo : LandGo
     /// The plate's UI package is opened the first time a plate needs it: the world map can be the first scene,
     /// before anything else has opened it.
     /// </summary>
-    private static bool EnsurePackage(UIWorldPanel plate)
+    internal static bool EnsurePackage(UIWorldPanel plate)
     {
         if (UIPackage.GetItemURL(plate.packageName, plate.componentName) != null)
         {

@@ -168,5 +168,24 @@ public class LandObject
         troopsToStayNumLast = previous;
     }
 
+    /// <summary>A refresh by a record of this kind, keeping the troop history; one of another kind is refused.</summary>
+    protected void RefreshSameKind(LandObject other)
+    {
+        if (SameKind(other))
+        {
+            RefreshKeepingTroopHistory(other);
+        }
+    }
+
+    /// <summary>The balloon while troops are stationed; an existing one is left as it is.</summary>
+    protected void ShowOrHideTroopsBalloon() => mapland?.ShowOrHideTroops(troopsToStay == 1);
+
+    /// <summary>The script map menu of the cell, kept on the cell.</summary>
+    protected void ShowMapMenu(ParamObject param)
+    {
+        Scripts?.MapMenuCreateUI(param);
+        CheckCameraOnCell();
+    }
+
     public override string ToString() => GetType().Name + " " + landObjType + "@" + mapId;
 }

@@ -70,18 +70,11 @@ public class LandObjectAllianceMines : LandObject
         nPoint = o.nPoint;
     }
 
-    public override void Refresh(LandObject other)
-    {
-        if (SameKind(other))
-        {
-            RefreshKeepingTroopHistory(other);
-        }
-    }
+    public override void Refresh(LandObject other) => RefreshSameKind(other);
 
     public override void Set() => SetTroopsToStayMark();
 
-    /// <summary>An existing balloon is left as it is.</summary>
-    public void SetTroopsToStayMark() => mapland?.ShowOrHideTroops(troopsToStay == 1);
+    public void SetTroopsToStayMark() => ShowOrHideTroopsBalloon();
 
     public override void OnClick()
     {
@@ -100,7 +93,6 @@ public class LandObjectAllianceMines : LandObject
             long_param_1 = id,
             long_param_2 = troopsId,
         };
-        Scripts?.MapMenuCreateUI(param);
-        CheckCameraOnCell();
+        ShowMapMenu(param);
     }
 }

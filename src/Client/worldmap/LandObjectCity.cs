@@ -83,13 +83,7 @@ public class LandObjectCity : LandObject
         troopsToStayNumLast = o.troopsToStayNumLast;
     }
 
-    public override void Refresh(LandObject other)
-    {
-        if (SameKind(other))
-        {
-            RefreshKeepingTroopHistory(other);
-        }
-    }
+    public override void Refresh(LandObject other) => RefreshSameKind(other);
 
     public override void Set()
     {

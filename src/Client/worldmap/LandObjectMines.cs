@@ -47,18 +47,11 @@ public class LandObjectMines : LandObject
         troopsToStayNum = o.troopsToStayNum;
     }
 
-    public override void Refresh(LandObject other)
-    {
-        if (SameKind(other))
-        {
-            RefreshKeepingTroopHistory(other);
-        }
-    }
+    public override void Refresh(LandObject other) => RefreshSameKind(other);
 
     public override void Set() => SetTroopsToStayMark();
 
-    /// <summary>An existing balloon is left as it is.</summary>
-    public void SetTroopsToStayMark() => mapland?.ShowOrHideTroops(troopsToStay == 1);
+    public void SetTroopsToStayMark() => ShowOrHideTroopsBalloon();
 
     public override void OnClick()
     {
@@ -76,8 +69,7 @@ public class LandObjectMines : LandObject
             long_param_1 = id,
             long_param_2 = troopsID,
         };
-        Scripts?.MapMenuCreateUI(param);
-        CheckCameraOnCell();
+        ShowMapMenu(param);
         var sound = (MineProtoID)protoID switch
         {
             MineProtoID.Food => SoundUtil.WORLD_OBJECT_MINE_FOOD,

@@ -236,7 +236,8 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
         model.Transform = RenderSpace.ModelMatrix(renderer.transform, pose);
         var tint = Tint(renderer);
-        if (renderer.texture is { } picture && _resources.GetTexture(picture) is { } texture && model.MeshCount > 0)
+        // A picture put on the material (a loaded flag, a balloon's number) covers the model's own.
+        if ((_resources.MaterialPicture(renderer.material) ?? renderer.texture) is { } picture && _resources.GetTexture(picture) is { } texture && model.MeshCount > 0)
         {
             // The glTF loader puts a default material first; the mesh draws with the one it names.
             var material = &model.Materials[model.MeshMaterial[0]];

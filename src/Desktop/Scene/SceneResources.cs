@@ -65,6 +65,25 @@ internal sealed class SceneResources : IDisposable
         return texture;
     }
 
+    // Pictures put on a mesh's material at run time (a loaded flag, a balloon's number), each read once.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Vorn.Engine.UI.UITexture, Vorn.Engine.Texture2D?> _materialPictures = new();
+
+    /// <summary>The main texture a mesh's material carries as a picture of the scene; none for a picture without pixels.</summary>
+    public Vorn.Engine.Texture2D? MaterialPicture(Vorn.Engine.Material? material)
+    {
+        if (material?.mainTexture is not { IsDisposed: false } picture || (picture.Encoded == null && picture.Picture == null))
+        {
+            return null;
+        }
+        if (!_materialPictures.TryGetValue(picture, out var texture))
+        {
+            // A web picture comes decoded; it is encoded once for the scene's picture store.
+            texture = Vorn.Engine.Texture2D.FromPng("material picture", picture.Encoded ?? picture.Picture!.EncodePng());
+            _materialPictures.Add(picture, texture); // a picture that is no PNG is kept as none, not tried again
+        }
+        return texture;
+    }
+
     /// <summary>Frees what no live renderer of the engine uses.</summary>
     public void Sweep(SceneSystem scenes)
     {
@@ -78,6 +97,10 @@ internal sealed class SceneResources : IDisposable
             if (r.texture != null)
             {
                 _used.Add(r.texture.Digest);
+            }
+            if (MaterialPicture(r.material) is { } onMaterial)
+            {
+                _used.Add(onMaterial.Digest);
             }
         }
         // Runs every frame: the unused digests are gathered into one kept list, not a new one each time.
