@@ -21,22 +21,26 @@ internal static class CutSceneArt
             var jacket = Rgb(62, 112, 86);
             var skin = Rgb(236, 196, 160);
             var hair = Rgb(150, 54, 40);
-            w.Box(new Vector3(-0.1f, 0, -0.06f), new Vector3(-0.02f, 0.3f, 0.06f), Rgb(50, 46, 44), Rgb(50, 46, 44));
-            w.Box(new Vector3(0.02f, 0, -0.06f), new Vector3(0.1f, 0.3f, 0.06f), Rgb(50, 46, 44), Rgb(50, 46, 44));
-            w.Box(new Vector3(-0.14f, 0.3f, -0.08f), new Vector3(0.14f, 0.6f, 0.08f), jacket, jacket);
-            w.Box(new Vector3(-0.145f, 0.44f, -0.085f), new Vector3(0.145f, 0.46f, 0.085f), Rgb(214, 170, 56), Rgb(214, 170, 56));
-            w.Box(new Vector3(-0.2f, 0.33f, -0.05f), new Vector3(-0.14f, 0.58f, 0.05f), jacket, jacket);
-            w.Box(new Vector3(0.14f, 0.33f, -0.05f), new Vector3(0.2f, 0.58f, 0.05f), jacket, jacket);
-            w.Box(new Vector3(-0.035f, 0.6f, -0.035f), new Vector3(0.035f, 0.63f, 0.035f), skin, skin);
-            w.Box(new Vector3(-0.07f, 0.63f, -0.07f), new Vector3(0.07f, 0.78f, 0.07f), skin, skin);
+            var boots = Rgb(50, 46, 44);
+            w.Box(new Vector3(-0.075f, 0, -0.05f), new Vector3(-0.015f, 0.32f, 0.05f), boots, boots);
+            w.Box(new Vector3(0.015f, 0, -0.05f), new Vector3(0.075f, 0.32f, 0.05f), boots, boots);
+            w.Box(new Vector3(-0.1f, 0.32f, -0.065f), new Vector3(0.1f, 0.6f, 0.065f), jacket, jacket);
+            w.Box(new Vector3(-0.102f, 0.45f, -0.067f), new Vector3(0.102f, 0.465f, 0.067f), Rgb(214, 170, 56), Rgb(214, 170, 56));
+            w.Box(new Vector3(-0.14f, 0.36f, -0.04f), new Vector3(-0.1f, 0.59f, 0.04f), jacket, jacket);
+            w.Box(new Vector3(0.1f, 0.36f, -0.04f), new Vector3(0.14f, 0.59f, 0.04f), jacket, jacket);
+            w.Box(new Vector3(-0.14f, 0.33f, -0.035f), new Vector3(-0.105f, 0.36f, 0.035f), skin, skin);
+            w.Box(new Vector3(0.105f, 0.33f, -0.035f), new Vector3(0.14f, 0.36f, 0.035f), skin, skin);
+            w.Box(new Vector3(-0.03f, 0.6f, -0.03f), new Vector3(0.03f, 0.63f, 0.03f), skin, skin);
+            w.Box(new Vector3(-0.06f, 0.63f, -0.06f), new Vector3(0.06f, 0.77f, 0.06f), skin, skin);
             // Hair over the back and top; the face is the +z side.
-            w.Box(new Vector3(-0.075f, 0.72f, -0.08f), new Vector3(0.075f, 0.8f, 0.04f), hair, hair);
-            w.Box(new Vector3(-0.075f, 0.56f, -0.09f), new Vector3(0.075f, 0.74f, -0.06f), hair, hair);
-            // Eyes and a headset's microphone.
-            w.Box(new Vector3(-0.045f, 0.7f, 0.07f), new Vector3(-0.02f, 0.715f, 0.075f), Rgb(40, 40, 60), Rgb(40, 40, 60));
-            w.Box(new Vector3(0.02f, 0.7f, 0.07f), new Vector3(0.045f, 0.715f, 0.075f), Rgb(40, 40, 60), Rgb(40, 40, 60));
-            w.Box(new Vector3(0.07f, 0.68f, -0.02f), new Vector3(0.085f, 0.73f, 0.02f), Rgb(30, 30, 34), Rgb(30, 30, 34));
-            w.Box(new Vector3(0.03f, 0.66f, 0.02f), new Vector3(0.085f, 0.67f, 0.08f), Rgb(30, 30, 34), Rgb(30, 30, 34));
+            w.Box(new Vector3(-0.065f, 0.73f, -0.07f), new Vector3(0.065f, 0.8f, 0.04f), hair, hair);
+            w.Box(new Vector3(-0.065f, 0.55f, -0.08f), new Vector3(0.065f, 0.75f, -0.05f), hair, hair);
+            // Eyes, a mouth and a headset's microphone.
+            w.Box(new Vector3(-0.04f, 0.7f, 0.06f), new Vector3(-0.018f, 0.712f, 0.065f), Rgb(40, 40, 60), Rgb(40, 40, 60));
+            w.Box(new Vector3(0.018f, 0.7f, 0.06f), new Vector3(0.04f, 0.712f, 0.065f), Rgb(40, 40, 60), Rgb(40, 40, 60));
+            w.Box(new Vector3(-0.02f, 0.66f, 0.06f), new Vector3(0.02f, 0.668f, 0.065f), Rgb(170, 80, 80), Rgb(170, 80, 80));
+            w.Box(new Vector3(0.06f, 0.68f, -0.02f), new Vector3(0.075f, 0.73f, 0.02f), Rgb(30, 30, 34), Rgb(30, 30, 34));
+            w.Box(new Vector3(0.025f, 0.66f, 0.02f), new Vector3(0.075f, 0.668f, 0.07f), Rgb(30, 30, 34), Rgb(30, 30, 34));
         });
         // About 2.4 tall and broad: at scale 200 a raider of 480 pixels.
         yield return ("speaker_marauder", w =>
