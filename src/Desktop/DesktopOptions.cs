@@ -40,6 +40,9 @@ public sealed class DesktopOptions
     /// <summary>With a screenshot: its frames count from the start of this round of the replay (0: from the start).</summary>
     public int ScreenshotRound { get; private set; }
 
+    /// <summary>With a screenshot: its frames count from the frame the opening story's line after this many taps begins typing beside its speaker.</summary>
+    public int? StoryLine { get; private set; }
+
     /// <summary>Runs the network diagnostics once after the game-server login.</summary>
     public bool Diagnose { get; private set; }
 
@@ -127,6 +130,7 @@ public sealed class DesktopOptions
                         }
                         break;
                     case "--screenshot-round": o.ScreenshotRound = NextInt(1); break;
+                    case "--story-line": o.StoryLine = NextInt(0); break;
                     case "--console": o.Console = true; break;
                     case "--offline": o.Offline = true; break;
                     case "--at":

@@ -114,6 +114,11 @@ public static class Program
             var replay = BattleRecordAfterLogin.Install(host, options.BattleRecord, options.ScreenshotRound);
             window.ScreenshotStart = () => replay.RoundFrame;
         }
+        if (options.StoryLine is { } storyLine)
+        {
+            var story = StoryLineWatch.Install(host, storyLine);
+            window.ScreenshotStart = () => story.LineFrame;
+        }
         Vorn.Desktop.Scene.ScenePreview.Show(host, options.ShowScene);
         Vorn.Desktop.UI.UIPreview.Show(host, options.ShowUI);
         Vorn.Desktop.UI.PagePreview.Show(host, options.ShowPages);

@@ -33,7 +33,7 @@ public class AudioTests
                 """);
             var env = new Dictionary<string, string?> { ["HOME"] = home };
 
-            var (code, output) = ClientProcess.Run(x.Display, env, "--data", Path.Combine(dir, "data"), "--settings", settings,
+            var (code, output) = ClientProcess.Run(x.Display, env, "--data", OpeningStory.Seen(Path.Combine(dir, "data")), "--settings", settings,
                 "--width", "640", "--height", "360", "--screenshot", Path.Combine(dir, "shot.png"), "--frames", Frames);
 
             Assert.True(code == 0, output);

@@ -44,7 +44,7 @@ public sealed class BattleReplayScreenshotTests : IDisposable
             var record = Path.Combine(AppContext.BaseDirectory, BattleGame.ReportFile);
             // Twenty frames into round 2: its attack is under way.
             var (code, log) = ClientProcess.Run(x.Display, "--settings", settings, "--battle-record", record, "--screenshot-round", "2",
-                "--screenshot", shot, "--frames", "20", "--width", "1280", "--height", "720", "--data", Path.Combine(dir, "data"));
+                "--screenshot", shot, "--frames", "20", "--width", "1280", "--height", "720", "--data", OpeningStory.Seen(Path.Combine(dir, "data")));
             Assert.True(code == 0, log);
             Assert.True(log.Contains("change scene index = 2", StringComparison.Ordinal), log[Math.Max(0, log.Length - 3000)..]);
             var png = PngPixels.Read(shot);

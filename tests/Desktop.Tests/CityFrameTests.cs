@@ -109,7 +109,7 @@ public sealed class CityFrameTests
                 var settings = Settings(dir, peer.WebUrl, game);
                 var shot = Path.Combine(dir, "junk.png");
                 var (code, output) = ClientProcess.Run(x.Display, "--settings", settings, "--screenshot", shot, "--frames", "1480",
-                    "--width", "640", "--height", "360", "--data", Path.Combine(dir, "data"), "--input", input);
+                    "--width", "640", "--height", "360", "--data", OpeningStory.Seen(Path.Combine(dir, "data")), "--input", input);
                 Assert.True(code == 0, output);
                 log = output;
                 png = PngPixels.Read(shot);
@@ -182,7 +182,7 @@ public sealed class CityFrameTests
         {
             var settings = Settings(dir, web, gamePort);
             var shot = Path.Combine(dir, "city.png");
-            var data = Path.Combine(dir, "data");
+            var data = OpeningStory.Seen(Path.Combine(dir, "data"));
             var (code, log) = ClientProcess.Run(display, new[] { "--settings", settings, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--width", "640", "--height", "360", "--data", data }.Concat(extra).ToArray());
             Assert.True(code == 0, log);

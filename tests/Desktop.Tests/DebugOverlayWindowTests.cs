@@ -17,7 +17,7 @@ public class DebugOverlayWindowTests
             // Port 9 refuses at once: the start-up stops at its pop-up, the overlays draw over it.
             File.WriteAllText(settings, $"{{\"buildType\": \"{buildType}\", \"configUrl\": \"http://127.0.0.1:9/platform/devConfig.json\"}}");
             var shot = Path.Combine(dir, "shot.png");
-            var args = new List<string> { "--settings", settings, "--screenshot", shot, "--frames", "20", "--width", "800", "--height", "500", "--data", Path.Combine(dir, "data") };
+            var args = new List<string> { "--settings", settings, "--screenshot", shot, "--frames", "20", "--width", "800", "--height", "500", "--data", OpeningStory.Seen(Path.Combine(dir, "data")) };
             if (console)
             {
                 args.Add("--console");

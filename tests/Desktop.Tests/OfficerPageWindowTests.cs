@@ -40,7 +40,7 @@ public sealed class OfficerPageWindowTests : IDisposable
             File.WriteAllText(steps, "400 click 956 667\n");
             var shot = Path.Combine(dir, "shot.png");
             var (code, log) = ClientProcess.Run(x.Display, "--settings", settings, "--input", steps, "--screenshot", shot,
-                "--frames", "470", "--width", "1280", "--height", "720", "--data", Path.Combine(dir, "data"));
+                "--frames", "470", "--width", "1280", "--height", "720", "--data", OpeningStory.Seen(Path.Combine(dir, "data")));
             Assert.True(code == 0, log);
             var png = PngPixels.Read(shot);
             // The radar's first marker stands at the officer's attack: 86 of 100 for the world's first officer

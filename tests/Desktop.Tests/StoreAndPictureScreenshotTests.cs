@@ -98,7 +98,7 @@ public sealed class StoreAndPictureScreenshotTests
             var shot = Path.Combine(dir, "shot.png");
             var args = new List<string> { "--settings", settings, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture),
                 "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
-                "--data", Path.Combine(dir, "data"), "--no-scene" };
+                "--data", OpeningStory.Seen(Path.Combine(dir, "data")), "--no-scene" };
             if (input.Length > 0)
             {
                 var script = Path.Combine(dir, "input.txt");

@@ -45,7 +45,7 @@ public sealed class WorldMapScreenshotTests : IDisposable
             File.WriteAllText(steps, "400 click 1155 665\n");
             var shot = Path.Combine(dir, "shot.png");
             var (code, log) = ClientProcess.Run(x.Display, "--settings", settings, "--input", steps, "--screenshot", shot,
-                "--frames", "700", "--width", "1280", "--height", "720", "--data", Path.Combine(dir, "data"));
+                "--frames", "700", "--width", "1280", "--height", "720", "--data", OpeningStory.Seen(Path.Combine(dir, "data")));
             Assert.True(code == 0, log);
             Assert.True(log.Contains("change scene index = 1", StringComparison.Ordinal), log[Math.Max(0, log.Length - 3000)..]); // the log's end says how far it got
             var png = PngPixels.Read(shot);

@@ -14,7 +14,7 @@ public static class Program
         var assets = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "content", "assets");
         var models = new Dictionary<string, byte[]>();
         var temp = Path.Combine(Path.GetTempPath(), $"vorn-art-{Environment.ProcessId}.glb");
-        foreach (var (name, build) in Models().Concat(BattleArt.Models()))
+        foreach (var (name, build) in Models().Concat(BattleArt.Models()).Concat(CutSceneArt.Models()))
         {
             var writer = new GlbWriter();
             build(writer);
@@ -35,12 +35,22 @@ public static class Program
             ["hex_outline.png"] = WorldMapArt.HexOutline(),
             // A conveyor belt's stripes; the strip scrolls them sideways.
             ["belt.png"] = PngWriter.Encode(64, 16, (x, y) => x % 32 < 12 ? ((byte)236, (byte)196, (byte)60, (byte)255) : ((byte)58, (byte)54, (byte)50, (byte)255)),
+            // Not a picture: the battle scene's looping sound, an entry of the scene's package all the same.
+            ["guide_backgroundpart2_loop.wav"] = CutSceneArt.SecondLoop(),
         };
         foreach (var (name, png) in LandDetailArt.Pictures())
         {
             pictures[name] = png;
         }
-        foreach (var (path, json, used) in SceneContent.All().Concat(BattleArt.Templates()))
+        // Sounds keep the "ogg" suffix of their resource names whatever their bytes.
+        foreach (var (path, wav) in CutSceneArt.Sounds())
+        {
+            var file = Path.Combine(assets, path + ".ogg");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, wav);
+            Console.WriteLine($"PlaceholderArt: {file}");
+        }
+        foreach (var (path, json, used) in SceneContent.All().Concat(BattleArt.Templates()).Concat(CutSceneArt.Templates()))
         {
             var file = Path.Combine(assets, path);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);

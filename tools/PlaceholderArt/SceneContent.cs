@@ -27,7 +27,7 @@ internal static class SceneContent
             yield return template;
         }
         yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["large_map", "hex_outline.png"]);
-        yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground"]);
+        yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground", "guide_backgroundpart2_loop.wav"]);
         yield return ("scenes/junk_plant.scene", Scene(JunkPlant()), ["ground", "cube", "building"]);
         yield return ("Hex_WorldMap.prefab", new SceneNode("Hex_WorldMap").Model("Hex_WorldMap/hex_tile.glb").ToJson(), ["hex_tile"]);
         var build = new SceneNode("Hex_Build");
@@ -189,8 +189,14 @@ internal static class SceneContent
             rig,
             new SceneNode("ground") { Position = new Vector3(0, -0.1f, 0) }.Model(p + "ground.glb"),
             new SceneNode("GridManager") { Tag = "GridManager" }.Component("GridManager"),
-            // The opening cut scene's looping sound source; it draws nothing.
-            new SceneNode("guide_backgroundpart2_loop"),
+            // The opening cut scene's looping sound source; it draws nothing and plays once the story enables it.
+            new SceneNode("guide_backgroundpart2_loop").Component("AudioSource", new JsonObject
+            {
+                ["clip"] = new JsonObject { ["entry"] = p + "guide_backgroundpart2_loop.wav" },
+                ["loop"] = true,
+                ["playOnAwake"] = true,
+                ["enabled"] = false,
+            }),
         ];
     }
 
@@ -211,7 +217,7 @@ internal static class SceneContent
         var conveyorAt = new Vector3(0, 0.15f, -4.2f);
         var roots = new List<SceneNode>
         {
-            Camera(new Vector3(0, 9, -13), new Vector3(38, 0, 0)),
+            JunkCameraRig(),
             new SceneNode("ground").Model(p + "ground.glb"),
             new SceneNode("AniMgr").Component("JunAniMgr", new JsonObject
             {
@@ -247,6 +253,26 @@ internal static class SceneContent
             roots.Add(point);
         }
         return roots.ToArray();
+    }
+
+    // The battle's camera rig over the plant: the root on the ground before the engine, the camera 15.8 behind it
+    // looking down at 38 degrees (where the plain camera stood), panning within the plant and zooming 10 to 22.
+    private static SceneNode JunkCameraRig()
+    {
+        var rig = new SceneNode("CameraRoot") { Position = new Vector3(0, 0, -1.5f), Rotation = new Vector3(38, 0, 0) };
+        rig.Add(new SceneNode("Main Camera") { Tag = MainCameraTag, Position = new Vector3(0, 0, -14.6f) }.MainCamera(60));
+        rig.Component("ZK.MobileRTSCam", new JsonObject
+        {
+            ["trCamera"] = new JsonObject { ["object"] = "CameraRoot/Main Camera" },
+            ["trCameraRoot"] = new JsonObject { ["object"] = "CameraRoot" },
+            ["XMin"] = -5f,
+            ["XMax"] = 5f,
+            ["ZMin"] = -6f,
+            ["ZMax"] = 2f,
+            ["zoomMin"] = 10f,
+            ["zoomMax"] = 22f,
+        });
+        return rig;
     }
 
     private static SceneNode Mover(string name, string p, Vector3 at, Vector3 stroke, float size) =>

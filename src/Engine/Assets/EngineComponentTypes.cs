@@ -61,7 +61,26 @@ public static class EngineComponentTypes
             .Enum<WrapMode>("wrapMode", (c, v) => c.wrapMode = v)
             .Numbers("times", c => c.times, (c, v) => c.times = v)
             .Vectors("positions", c => c.positions, (c, v) => c.positions = v)
-            .Vectors("rotations", c => c.rotations, (c, v) => c.rotations = v));
+            .Vectors("rotations", c => c.rotations, (c, v) => c.rotations = v))
+        .Register<Animator>("Animator", f => f
+            .Text("defaultState", (c, v) => c.defaultState = v))
+        .Register<AudioSource>("AudioSource", f => f
+            .Entry("clip", (c, e) => c.clip = AudioClipOf(e))
+            .Bool("loop", (c, v) => c.loop = v)
+            .Number("volume", (c, v) => c.volume = v)
+            .Bool("playOnAwake", (c, v) => c.playOnAwake = v)
+            .Bool("enabled", (c, v) => c.enabled = v));
+
+    // Bytes that are no sound leave the source without a clip, with one error line.
+    private static AudioClip? AudioClipOf(PackageEntry e)
+    {
+        var clip = AudioClip.FromBytes(e.Path, e.Bytes, out var error);
+        if (clip == null && EngineHost.HasCurrent)
+        {
+            EngineHost.Current.Log.Write(LogType.Error, $"audio source: the clip {e.Path} is not played: {error}");
+        }
+        return clip;
+    }
 
     private static UIColor Colour(Vector4 v)
     {

@@ -28,6 +28,9 @@ public sealed class AudioSource : Component
 
     public bool isPlaying => clip != null && Engine.Audio.IsPlaying(this);
 
+    /// <summary>Plays its clip whenever the source becomes enabled on an active object.</summary>
+    public bool playOnAwake { get; set; }
+
     public void Play()
     {
         if (clip == null)
@@ -39,6 +42,17 @@ public sealed class AudioSource : Component
     }
 
     public void Stop() => Engine.Audio.Stop(this);
+
+    protected internal override void OnEnable()
+    {
+        if (playOnAwake)
+        {
+            Play();
+        }
+    }
+
+    // A source switched off falls silent, as one destroyed does.
+    protected internal override void OnDisable() => Stop();
 
     protected internal override void OnDestroy() => Stop();
 }

@@ -46,6 +46,15 @@ public sealed class GoWrapper
     /// <summary>The object shown, or none.</summary>
     public GameObject? wrapTarget { get; private set; }
 
+    /// <summary>
+    /// The object's local pose is in the holder's pixels instead of being framed whole: x to the right and y up
+    /// from the holder's top left corner (so points inside have a negative y), one unit a pixel, z away from the
+    /// viewer, drawn by an orthographic camera that sees the holder's box from z = 0 to <see cref="PixelDepth"/>.
+    /// </summary>
+    public bool PixelSpace { get; set; }
+
+    public const float PixelDepth = 10000;
+
     /// <summary>The camera that draws the object (made with the first target).</summary>
     public Camera? camera => _camera;
 
@@ -188,6 +197,12 @@ public sealed class GoWrapper
     // Puts the camera in front of the object (looking along +Z) at the distance that fits its box in the view.
     private void Frame(GameObject target)
     {
+        if (PixelSpace)
+        {
+            FramePixels();
+            return;
+        }
+        _camera!.orthographic = false;
         var renderers = target.GetComponentsInChildren<MeshRenderer>();
         var box = renderers.Length == 0
             ? new Bounds(target.transform.position, Vector3.One)
@@ -199,5 +214,16 @@ public sealed class GoWrapper
         _camera.transform.position = box.center - new Vector3(0, 0, distance);
         _camera.nearClipPlane = Math.Max(0.01f, distance - radius * 2);
         _camera.farClipPlane = distance + radius * 2;
+    }
+
+    private void FramePixels()
+    {
+        float w = _texture!.width, h = _texture.height;
+        _camera!.orthographic = true;
+        _camera.orthographicSize = h / 2;
+        _camera.transform.localRotation = Quaternion.Identity;
+        _camera.transform.localPosition = new Vector3(w / 2, -h / 2, 0);
+        _camera.nearClipPlane = 0.01f;
+        _camera.farClipPlane = PixelDepth;
     }
 }

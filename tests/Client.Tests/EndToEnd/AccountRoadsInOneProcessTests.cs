@@ -183,6 +183,7 @@ public sealed class AccountRoadsInOneProcessTests : IDisposable
 
         Assert.All(kept, k => Assert.False(prefs.HasKey(k), k));
         Assert.IsType<CutScene>(Vorn.Game.Main.Inst!.m_aGameApp!.m_iCurrentMoudle);
+        OpeningStoryRun.TapThrough(_engine);
         EndToEndRun.Until(_engine, () => EndToEndRun.InCity(_engine) && PlayerInfo.Instance.PlayerId != 0, "the city on a new account");
         Assert.Equal(1, prefs.GetInt(AppConst.CutSceneString));
         Assert.Equal(new[] { AccountService.RegisterPath, AccountService.CheckPath, WebServer.ServerListPath }, AccountSteps(asked)

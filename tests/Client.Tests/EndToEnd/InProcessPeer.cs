@@ -15,6 +15,8 @@ public sealed class InProcessPeer : IDisposable
         World = new WorldGame(PeerWorld.LoadDefault()).Install(Game);
         Web = new WebServer { GameServerPort = Game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
         World.AccountLoggedIn = Web.Accounts.NoteGameLogin;
+        // A fresh data folder whose opening story was seen: the runs are about what comes after it.
+        Engine.Host.Prefs.SetInt(Stavix.AppConst.CutSceneString, 1);
     }
 
     public ClientTestEngine Engine { get; private set; } = new();

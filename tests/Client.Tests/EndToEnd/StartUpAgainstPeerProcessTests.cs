@@ -57,6 +57,8 @@ public sealed partial class StartUpAgainstPeerProcessTests : IDisposable
     {
         var engine = new ClientTestEngine(contentPath: _content, dataPath: _data);
         GameRig.ResetStatics();
+        // The runs are about the start-up, not the opening story of a first launch.
+        engine.Host.Prefs.SetInt(Stavix.AppConst.CutSceneString, 1);
         return engine;
     }
 

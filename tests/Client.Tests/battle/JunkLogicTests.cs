@@ -82,6 +82,22 @@ public sealed class JunkLogicTests
     }
 
     [Fact]
+    public void The_plant_is_seen_through_the_battles_camera_rig_which_reports_to_no_listener()
+    {
+        using var plant = new Plant();
+        var rig = GameObject.Find("CameraRoot")!.GetComponent<ZK.MobileRTSCam>()!;
+        var camera = Camera.main!;
+
+        Assert.Same(rig.trCamera, camera.transform);
+        Assert.Null(rig.Listner);
+        // The logic's taps go through the rig's camera: its centre ray meets the engine.
+        var engine = GameObject.Find(JunAniMgr.EngineName)!.transform.position + new System.Numerics.Vector3(0, 1.2f, 0);
+        var at = camera.WorldToScreenPoint(engine);
+        Assert.True(Physics.Raycast(camera.ScreenPointToRay(at), out var hit));
+        Assert.Equal(JunAniMgr.EngineName, hit.gameObject.name);
+    }
+
+    [Fact]
     public void A_disposal_runs_once_from_the_engine_tap_to_its_result()
     {
         using var plant = new Plant();

@@ -63,6 +63,8 @@ public sealed class GameAppTests
 
         var thread = rig.EnterGame();
 
+        // The rig's data folder has the scene packages but no UI packages: the story ends as its last tap would.
+        Assert.Contains(rig.Errors, e => e.Contains("CutScene: the UI bundle UI/DialogPanel could not be loaded", StringComparison.Ordinal));
         Assert.Equal(1, rig.Host.Prefs.GetInt(AppConst.CutSceneString));
         var events = rig.Events.ToList();
         Assert.Equal(

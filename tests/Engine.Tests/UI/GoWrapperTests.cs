@@ -56,4 +56,29 @@ public sealed class GoWrapperTests : IDisposable
         Assert.Equal((1, 40), (wrapper.texture!.width, wrapper.texture.height));
         Assert.Contains(errors, e => e.Contains("flat view") && e.Contains("drawing into 1 x 40"));
     }
+
+    [Fact]
+    public void In_pixel_space_the_objects_local_pose_is_the_holders_pixels_from_its_top_left()
+    {
+        var (target, _, wrapper) = Shown("speaker", 640, 1152);
+        wrapper.PixelSpace = true;
+        target.transform.localPosition = new Vector3(260, -1163, 1000);
+        target.transform.localScale = new Vector3(1200);
+        target.transform.Children[0].localPosition = new Vector3(0, 0.5f, 0);
+
+        _engine.Frames(1);
+
+        var camera = wrapper.camera!;
+        Assert.True(camera.orthographic);
+        // Feet 1163 pixels down (11 below the bottom edge), the part half a unit up: 600 pixels above the feet.
+        Assert.Equal(new Vector2(260, -11), Screen(camera, target.transform.position));
+        Assert.Equal(new Vector2(260, 589), Screen(camera, target.transform.Children[0].position));
+        Assert.Equal(["speaker part"], camera.LastSeen.Select(r => r.gameObject.name));
+    }
+
+    private static Vector2 Screen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(MathF.Round(p.X, 2), MathF.Round(p.Y, 2));
+    }
 }
