@@ -115,7 +115,8 @@ internal static class SceneContent
         // (a column step across, two rows down), and one collider for the taps and the centre ray.
         var min = new Vector2(-ColumnStep, -999 * RowStep);
         var max = new Vector2(999 * ColumnStep, RowStep);
-        roots.Add(new SceneNode("Large map")
+        // The ground lies on layer 10, which the placement's drags cast against.
+        roots.Add(new SceneNode("Large map") { Layer = 10 }
             .Component("MeshRenderer", new JsonObject
             {
                 ["model"] = new JsonObject { ["entry"] = p + "large_map.glb" },

@@ -374,6 +374,9 @@ public sealed class UIRoot : UIComponent
         }
     }
 
+    /// <summary>Where the pointer was last seen, in screen pixels; not a number before the first pointer event.</summary>
+    public Vector2 LastPointer => _lastPointer;
+
     /// <summary>The object a held touch went down on, or null.</summary>
     public UIObject? GetTouchTarget(int touchId) => _touches.TryGetValue(touchId, out var t) ? t.Target : null;
 
