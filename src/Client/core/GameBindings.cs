@@ -49,5 +49,8 @@ public static class GameBindings
         .Add<FormationLand>()
         .Add<FormationLandType>()
         .Add<Language>()
-        .Add<RandomNoiseControl>();
+        .Add<RandomNoiseControl>()
+        .Add<MarchDragAndDropManager>()
+        .Add<MarchDragAndDropManager.test>("MarchDragAndDropManager.test")
+        .Add<MiniMap>();
 }
