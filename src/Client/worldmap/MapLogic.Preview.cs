@@ -77,17 +77,14 @@ public partial class MapLogic
         {
             return 0;
         }
+        // A territory move needs the centre to be a known cell of the own territory: an uncached one is not.
+        if (pvType == PREVIEW_TYPE.MANOR && !IsMyAlliancesCell(centre))
+        {
+            return 1;
+        }
         foreach (var c in Range(hex, radius))
         {
-            if (GetMapLand(c.nIndex) is not { landBase: { } record } cell)
-            {
-                continue;
-            }
-            if ((!record.isVirtual && cell.landObject != null) || record.canPlace == 0)
-            {
-                return 1;
-            }
-            if (pvType == PREVIEW_TYPE.MANOR && c.nIndex == centre && !IsMyAlliancesCell(centre))
+            if (GetMapLand(c.nIndex) is { landBase: { } record } cell && ((!record.isVirtual && cell.landObject != null) || record.canPlace == 0))
             {
                 return 1;
             }
