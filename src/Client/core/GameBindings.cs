@@ -52,5 +52,7 @@ public static class GameBindings
         .Add<RandomNoiseControl>()
         .Add<MarchDragAndDropManager>()
         .Add<MarchDragAndDropManager.test>("MarchDragAndDropManager.test")
-        .Add<MiniMap>();
+        .Add<MiniMap>()
+        .Add<MapLogic>()
+        .Add<MapLogic.PREVIEW_TYPE>();
 }
