@@ -67,11 +67,11 @@ internal static class MiniMapArt
     /// <summary>The icons: (name, colours, radius); the miracle is the largest.</summary>
     public static readonly (string Name, Vector4 Outer, Vector4 Inner, float Radius)[] Icons =
     [
-        ("self", Rgb(40, 200, 70), Rgb(230, 255, 230), 14),
-        ("other", Rgb(50, 110, 230), Rgb(210, 225, 255), 10),
-        ("focus", Rgb(250, 250, 250), Rgb(40, 40, 40), 9),
-        ("alliance", Rgb(230, 170, 40), Rgb(255, 240, 190), 16),
-        ("miracle", Rgb(160, 70, 210), Rgb(255, 230, 120), 22),
+        ("self", Rgb(40, 200, 70), Rgb(230, 255, 230), 26),
+        ("other", Rgb(50, 110, 230), Rgb(210, 225, 255), 16),
+        ("focus", Rgb(250, 250, 250), Rgb(40, 40, 40), 11),
+        ("alliance", Rgb(230, 170, 40), Rgb(255, 240, 190), 20),
+        ("miracle", Rgb(160, 70, 210), Rgb(255, 230, 120), 30),
     ];
 
     public static IEnumerable<(string Path, JsonNode Json, string[] Models)> Templates()
@@ -113,7 +113,8 @@ internal static class MiniMapArt
         }
         root.Add(new SceneNode("QuadLoginc") { Position = new Vector3(0, 0.3f, 0) }
             .Box(new Vector3(centre.X, 0, centre.Y), new Vector3(Max.X - Min.X, 0.1f, Max.Y - Min.Y)));
-        root.Add(new SceneNode("bg_art") { Position = new Vector3(0, 0.1f, 0) }.Component("MeshRenderer", new JsonObject
+        // Below the miracle's icon, which lies at its cell's own height.
+        root.Add(new SceneNode("bg_art").Component("MeshRenderer", new JsonObject
         {
             ["model"] = new JsonObject { ["entry"] = scenePackage + "minimap_map.glb" },
             ["texture"] = new JsonObject { ["entry"] = scenePackage + "minimap_map.png" },
