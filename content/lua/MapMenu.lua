@@ -125,6 +125,10 @@ end
 
 function M.SetXY(x, y)
   if window ~= nil then
+    if menuType == 7 or menuType == 8 then
+      -- Beside the model being placed or moved, so that its grid stays in view.
+      x = x + window.Width * 0.5 + 90
+    end
     window:SetXY(x, y)
   end
 end
