@@ -198,10 +198,23 @@ public sealed class CityMoveTests : IDisposable
         Assert.Empty(MarkRequests());
     }
 
-    [Fact]
-    public void An_armed_placement_asks_for_the_footprint_after_the_next_area_reply()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_armed_placement_asks_for_the_footprint_after_the_next_area_reply(bool fromTheCity)
     {
-        Map.SetBuildStructure(42);
+        if (fromTheCity)
+        {
+            var rig = _rig.Cells.Rig;
+            rig.Thread.m_iCurrentLogic = rig.City;
+            rig.City.BuildBuilding(42);
+            Assert.True(Map.needBuildRadius);
+            rig.Thread.m_iCurrentLogic = World;
+        }
+        else
+        {
+            Map.SetBuildStructure(42);
+        }
         World.HandleMessage(LandBytes.Message(3001, new ReplyWriter().Ground(C).Body()));
         var request = Assert.Single(_rig.Cells.Rig.Net.Sent, s => s.Msg.MessageID == 12036);
         Assert.Equal([0, 0, 0, 42], request.Msg.Bytes[16..]);
