@@ -19,7 +19,12 @@ public static class MapGoPlacing
         {
             return;
         }
-        obj.SetActive(true);
+        // An art that names no asset shows nothing rather than the pool's stand-in.
+        obj.SetActive(go.poolItem is not { isStandIn: true });
+        if (go.poolItem is { isStandIn: true })
+        {
+            VGLog.Error("the model art \"" + go.art + "\" names no asset; no model is shown");
+        }
         go.CheckAutoDestory();
         obj.name = name;
         obj.transform.position = position;

@@ -182,6 +182,20 @@ public sealed class PlacementTests : IDisposable
     }
 
     [Fact]
+    public void An_art_naming_no_asset_shows_no_model_but_still_the_grid()
+    {
+        _rig.Cells.Missing.Add("building");
+        _rig.Place(buildRadius: 1, manorRadius: 1);
+        Assert.True(Map.IsStructureShow());
+        Assert.False(Map.buildStructure!.gameObject!.activeSelf);
+        Assert.Equal(7, Map.gridTempList.Count);
+        lock (_rig.Cells.Engine.Lines)
+        {
+            Assert.Contains(_rig.Cells.Engine.Lines, l => l.Text.Contains("\"building\" names no asset", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Clearing_ends_the_placement_and_keeps_its_last_cell()
     {
         _rig.Place(buildRadius: 1, manorRadius: 1);
