@@ -36,6 +36,7 @@ local function ensureWindow()
   window.ContentPane = content
   texts = { type = content:GetChild("text_type"), coord = content:GetChild("text_coord"), name = content:GetChild("text_name") }
   content:GetChild("btn_close").OnClick:Add(function() M.CloseMenu() end)
+  content:GetChild("btn_confirm").OnClick:Add(function() M.Confirm() end)
   return window
 end
 
@@ -48,11 +49,61 @@ function M.CreateUI(param)
   texts.type.Text = TYPE_NAMES[menuType] or ("Menu " .. tostring(menuType))
   texts.coord.Text = coordinates(param.int_param_1)
   texts.name.Text = param.string_param_1 or ""
+  M.ShowConfirm(param)
   w:Show()
   local logic = worldMap()
   if logic ~= nil then
     logic:UIMapMenuOnShow(menuType)
   end
+end
+
+-- The placement (BUILD) and the city-move preview (PREVIEW) confirm from the menu: the sample's first building
+-- mark (3004: centre, not forced) and the move (4019, or 4021 into the territory: the chosen cell).
+local BUILD, PREVIEW = 7, 8
+local confirmed = nil
+
+function M.ShowConfirm(param)
+  local confirm = content:GetChild("btn_confirm")
+  local close = content:GetChild("btn_close")
+  confirmed = nil
+  if menuType ~= BUILD and menuType ~= PREVIEW then
+    confirm.Visible = false
+    close.X = 130
+    return
+  end
+  confirm.Visible = true
+  close.X = 10
+  if menuType == BUILD then
+    texts.coord.Text = coordinates(param.int_param_1)
+    texts.name.Text = "Building " .. tostring(param.int_param_2)
+    confirmed = { id = 3004, cell = param.int_param_1, byte = 0 }
+    confirm.Title = "Build"
+    confirm.Grayed = false
+    return
+  end
+  texts.coord.Text = coordinates(param.int_param_10)
+  local price = param.string_param_1 ~= "icon_diamond" and tostring(param.string_param_1)
+    or string.format("%.0f diamonds", tonumber(param.int_param_3) or 0)
+  texts.name.Text = (param.int_param_9 == 2 and "Price " or "Cannot move here  ") .. price
+  confirm.Title = "Move"
+  confirm.Grayed = param.int_param_9 ~= 2
+  if param.int_param_9 == 2 then
+    confirmed = { id = param.int_param_1 == 2 and 4021 or 4019, cell = param.int_param_10 }
+  end
+end
+
+function M.Confirm()
+  if confirmed == nil or GameThread == nil then
+    return
+  end
+  local msg = Vorn.Net.CNetMessage.New()
+  msg.MessageID = confirmed.id
+  msg.SessionID = 0
+  msg:AddInt(confirmed.cell)
+  if confirmed.byte ~= nil then
+    msg:AddByte(confirmed.byte)
+  end
+  GameThread:SendMessage(msg)
 end
 
 function M.IsShowUI()
@@ -74,6 +125,10 @@ end
 
 function M.SetXY(x, y)
   if window ~= nil then
+    if menuType == 7 or menuType == 8 then
+      -- Beside the model being placed or moved, so that its grid stays in view.
+      x = x + window.Width * 0.5 + 90
+    end
     window:SetXY(x, y)
   end
 end

@@ -69,6 +69,24 @@ function M.HideFindeCom()
   find("")
 end
 
+-- The alliance building placement's points bar: the territory score against the building's standard score,
+-- and the points for the distance to the alliance's main building (-3 without one, -2 outside every range).
+function M.SetPointsBarAdd(score, standard, distance, buildingId)
+  local p = hud()
+  if p ~= nil then
+    local d = tonumber(distance) or 0
+    local far = d == -3 and "no main building" or d == -2 and "out of range" or string.format("%.0f", d)
+    p.SetPoints(string.format("Territory %s / %s   Distance points %s", tostring(score), tostring(standard), far))
+  end
+end
+
+function M.ShowPointsBar(flag)
+  local p = hud()
+  if p ~= nil and flag ~= true then
+    p.SetPoints(nil)
+  end
+end
+
 -- Calls of the client the sample HUD has nothing to show for.
 for _, f in ipairs({ "SetCutUICon", "ShowPointsBar",
                      "SetPointsBarInfo", "SetPointsBarAdd", "HideMainUIGuide",

@@ -46,6 +46,7 @@ public sealed class ClientTestEngine : IDisposable
         IconLoader.ResetForTests();
         Purchaser.ResetForTests();
         PickerController.ResetForTests();
+        MarchDragAndDropManager.ResetForTests();
     }
 
     /// <summary>

@@ -33,6 +33,7 @@ public static class Program
         var pictures = new Dictionary<string, byte[]>
         {
             ["hex_outline.png"] = WorldMapArt.HexOutline(),
+            ["minimap_map.png"] = MiniMapArt.Picture(),
             // A conveyor belt's stripes; the strip scrolls them sideways.
             ["belt.png"] = PngWriter.Encode(64, 16, (x, y) => x % 32 < 12 ? ((byte)236, (byte)196, (byte)60, (byte)255) : ((byte)58, (byte)54, (byte)50, (byte)255)),
             // Not a picture: the battle scene's looping sound, an entry of the scene's package all the same.
@@ -58,7 +59,7 @@ public static class Program
             Console.WriteLine($"PlaceholderArt: {file}");
             // The package's models sit in the folder named like the document (its package by the naming rule).
             var folder = Path.Combine(Path.GetDirectoryName(file)!, Path.GetFileNameWithoutExtension(path));
-            if (path.StartsWith("test/", StringComparison.Ordinal))
+            if (path.StartsWith("test/", StringComparison.Ordinal) || path.StartsWith("minimap/", StringComparison.Ordinal))
             {
                 folder = Path.GetDirectoryName(file)!;
             }
@@ -106,6 +107,12 @@ public static class Program
             var corners = new[] { new Vector2(min.X, max.Y), new Vector2(max.X, max.Y), new Vector2(max.X, min.Y), new Vector2(min.X, min.Y) };
             w.TexturedFace(Vector3.UnitY, Rgb(255, 255, 255), corners.Select(c => new Vector3(c.X, 0, c.Y)).ToArray(), corners.Select(Uv).ToArray());
         });
+        // The mini map's picture plane and icons.
+        yield return ("minimap_map", MiniMapArt.Plane);
+        foreach (var (name, outer, inner, radius) in MiniMapArt.Icons)
+        {
+            yield return ($"minimap_icon_{name}", w => MiniMapArt.Icon(w, radius, outer, inner));
+        }
         foreach (var (type, key) in WorldMapArt.BorderPieces)
         {
             // White: a piece takes its colour from its alliance relation at run time.

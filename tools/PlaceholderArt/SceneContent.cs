@@ -26,7 +26,7 @@ internal static class SceneContent
         {
             yield return template;
         }
-        yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["large_map", "hex_outline.png"]);
+        yield return ("scenes/WorldMap.scene", Scene(WorldMap()), ["large_map", "hex_outline.png", "minimap_map", "minimap_map.png"]);
         yield return ("scenes/BattleScene.scene", Scene(Battle()), ["ground", "guide_backgroundpart2_loop.wav"]);
         yield return ("scenes/junk_plant.scene", Scene(JunkPlant()), ["ground", "cube", "building"]);
         yield return ("Hex_WorldMap.prefab", new SceneNode("Hex_WorldMap").Model("Hex_WorldMap/hex_tile.glb").ToJson(), ["hex_tile"]);
@@ -49,6 +49,10 @@ internal static class SceneContent
         foreach (var land in LandDetailArt.Templates())
         {
             yield return land;
+        }
+        foreach (var icon in MiniMapArt.Templates())
+        {
+            yield return icon;
         }
         yield return ("ArtResources/Models/others/MarchLine/Prefab/LineRender.prefab", new SceneNode("LineRender").ToJson(), []);
         yield return ("Cross.prefab", new SceneNode("Cross").ToJson(), []);
@@ -119,7 +123,8 @@ internal static class SceneContent
         // (a column step across, two rows down), and one collider for the taps and the centre ray.
         var min = new Vector2(-ColumnStep, -999 * RowStep);
         var max = new Vector2(999 * ColumnStep, RowStep);
-        roots.Add(new SceneNode("Large map")
+        // The ground lies on layer 10, which the placement's drags cast against.
+        roots.Add(new SceneNode("Large map") { Layer = 10 }
             .Component("MeshRenderer", new JsonObject
             {
                 ["model"] = new JsonObject { ["entry"] = p + "large_map.glb" },
@@ -128,7 +133,7 @@ internal static class SceneContent
             .Box(new Vector3((min.X + max.X) / 2, -0.05f, (min.Y + max.Y) / 2), new Vector3(max.X - min.X, 0.1f, max.Y - min.Y)));
         foreach (var name in new[] { "Citys", "Monsters", "Alliances", "AllianceNpc", "Mines", "NameLevel", "PawnLine", "Other", "RegionLine", "Terrain", "minimap" })
         {
-            roots.Add(new SceneNode(name));
+            roots.Add(name == "minimap" ? MiniMapArt.Scene(p) : new SceneNode(name));
         }
         return roots.ToArray();
     }

@@ -57,6 +57,38 @@ function M.SetView(index)
   end
 end
 
+-- The placement's points bar; none hides it.
+function M.SetPoints(text)
+  if content ~= nil then
+    local bar = content:GetChild("text_points")
+    bar.Visible = text ~= nil
+    bar.Text = text or ""
+  end
+end
+
+local function worldMap()
+  return GameThread ~= nil and GameThread.iWorldMapLogic or nil
+end
+
+local function inWorld()
+  return view ~= nil and view.SelectedIndex == 1
+end
+
+-- The sample's alliance building and the move of the own city: into the territory when the view is over it.
+local SAMPLE_BUILDING = 1011
+local pendingMove = false
+
+local function sendMove()
+  local map = worldMap()
+  if map == nil then
+    return
+  end
+  local msg = Vorn.Net.CNetMessage.New()
+  msg.MessageID = map.mapLogic:IsMyAlliancesCell(map:GetMapCenterID()) and 4020 or 4018
+  msg.SessionID = 0
+  GameThread:SendMessage(msg)
+end
+
 function M.SetLoading(flag)
   if content ~= nil then
     content:GetChild("loading_sign").Visible = flag
@@ -125,6 +157,43 @@ function M.OnInit(w)
   content:GetChild("btn_junk").OnClick:Add(function()
     if GameThread ~= nil then
       GameThread:GoToJunkLogic()
+    end
+  end)
+  content:GetChild("btn_minimap").OnClick:Add(function()
+    local map = worldMap()
+    if map ~= nil and inWorld() then
+      map:MiniMapShow()
+    end
+  end)
+  content:GetChild("btn_alliance_building").OnClick:Add(function()
+    local map = worldMap()
+    if map == nil then
+      return
+    end
+    map.mapLogic:SetBuildStructure(SAMPLE_BUILDING)
+    if inWorld() then
+      map:RequestMapInfo()
+    else
+      GameThread:SwitchMap()
+    end
+  end)
+  content:GetChild("btn_move_city").OnClick:Add(function()
+    if inWorld() then
+      sendMove()
+    else
+      pendingMove = true
+      GameThread:SwitchMap()
+    end
+  end)
+  content:GetChild("btn_march").OnClick:Add(function()
+    UIManager.NewOpenUI("UIMarchDrag")
+  end)
+  -- A move asked for in the city waits until the map shows a cell at its centre.
+  FrameEvents.AddUpdate(function()
+    local map = worldMap()
+    if pendingMove and inWorld() and map ~= nil and map:GetMapCenterID() >= 0 and not UIMainFun.GetLoadingComVisible() then
+      pendingMove = false
+      sendMove()
     end
   end)
   FrameEvents.AddUpdate(function(dt)

@@ -270,8 +270,7 @@ public class CityLogic : LogicBase
     /// <summary>Arms the placement of an alliance building on the world map, then goes there.</summary>
     public void BuildBuilding(int id)
     {
-        // The world map's placement is not there yet; the switch still goes to the map.
-        VGLog.Warn("city: the world map cannot place alliance building " + id + " yet");
+        m_iGameThread.iWorldMapLogic?.mapLogic.SetBuildStructure(id);
         m_iGameThread.SwitchMap();
     }
 

@@ -49,5 +49,10 @@ public static class GameBindings
         .Add<FormationLand>()
         .Add<FormationLandType>()
         .Add<Language>()
-        .Add<RandomNoiseControl>();
+        .Add<RandomNoiseControl>()
+        .Add<MarchDragAndDropManager>()
+        .Add<MarchDragAndDropManager.test>("MarchDragAndDropManager.test")
+        .Add<MiniMap>()
+        .Add<MapLogic>()
+        .Add<MapLogic.PREVIEW_TYPE>();
 }

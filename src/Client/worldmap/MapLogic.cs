@@ -11,7 +11,7 @@ using Vorn.Net;
 /// the march lines, the placement and the preview hook in where their calls stand; until they come those
 /// calls change nothing.
 /// </summary>
-public class MapLogic
+public partial class MapLogic
 {
     /// <summary>The kind of thing a tap on the map picks.</summary>
     public enum LAND_BASE_TYPE
@@ -109,48 +109,12 @@ public class MapLogic
 
 
 
-    public bool IsStructureShow() => false;
-
-    public bool IsPreviewShow() => false;
-
-    public void CleanBuildStructure()
-    {
-    }
-
-    public void CleanPreviewObject()
-    {
-    }
-
     public void CleanSelect()
     {
     }
 
     /// <summary>A tap on the map's ground or one of its objects.</summary>
     public void OnClickMapLand(RaycastHit hit)
-    {
-    }
-
-    public void StructureOnDragStart(Ray ray)
-    {
-    }
-
-    public void StructureOnDrag(Ray ray)
-    {
-    }
-
-    public void StructureOnDragEnd(Ray ray)
-    {
-    }
-
-    public void PreviewOnDragStart(Ray ray)
-    {
-    }
-
-    public void PreviewOnDrag(Ray ray)
-    {
-    }
-
-    public void PreviewOnDragEnd(Ray ray)
     {
     }
 
@@ -592,6 +556,8 @@ public class MapLogic
 
     public void Tick(float deltaTime)
     {
+        BuildStructureUpdate(deltaTime);
+        PreviewUpdate(deltaTime);
         PawnLineUpdate();
         LandUpdate();
         worldPool.Tick(deltaTime);
@@ -623,7 +589,7 @@ public class MapLogic
         {
             cell.Release();
         }
-        CleanBuildPreview();
+        CleanBuildStructure();
         CleanPreviewObject();
         worldPool.Release();
         landBaseList.Clear();
@@ -639,7 +605,7 @@ public class MapLogic
             cell.RecycleLand();
         }
         mapLandDic.Clear();
-        CleanBuildPreview();
+        CleanBuildStructure();
         CleanPreviewObject();
         CleanSelect();
         logic.UIMapMenuHide();
@@ -667,10 +633,6 @@ public class MapLogic
     {
     }
 
-    public void BuildStructure(string art, int buildRadius, int maronRadius, int standardScore, byte independent)
-    {
-    }
-
     public void HandlePushNewPawnLine(CNetMessage msg)
     {
     }
@@ -688,18 +650,6 @@ public class MapLogic
     }
 
     public void HandleMarchSpeed(CNetMessage msg)
-    {
-    }
-
-    public void RefreshBuildStructure()
-    {
-    }
-
-    public void RefreshPreviewObject()
-    {
-    }
-
-    public void CleanBuildPreview()
     {
     }
 

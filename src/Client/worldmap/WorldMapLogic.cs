@@ -13,7 +13,7 @@ namespace Vorn.Game;
 /// menu on its anchor and glides the camera away from the screen edges, takes the taps and drags of the touch
 /// camera, and bridges the native map to the script pages (the map menu and the main HUD).
 /// </summary>
-public class WorldMapLogic : LogicBase
+public partial class WorldMapLogic : LogicBase
 {
     public const string SceneName = "WorldMap";
 
@@ -302,6 +302,7 @@ public class WorldMapLogic : LogicBase
     {
         if (IsShowMiniMap())
         {
+            MiniMapTap();
             return;
         }
         if (Host.UIRoot.IsTouchOnUI)
@@ -737,58 +738,5 @@ public class WorldMapLogic : LogicBase
         }
         Hud?.VisibleUI(true);
         formationManager.HideFormationGround();
-    }
-
-    // ---- city moves and building marks (their replies come later) ---------------------------------------
-
-    public void HandleRandomMoveCity(CNetMessage msg)
-    {
-    }
-
-    public void HandleMoveCityAdvancedInfo(CNetMessage msg)
-    {
-    }
-
-    public void HandleMoveCityAdvanced(CNetMessage msg)
-    {
-    }
-
-    public void HandleMoveCityTerritoryInfo(CNetMessage msg)
-    {
-    }
-
-    public void HandleMoveCityTerritory(CNetMessage msg)
-    {
-    }
-
-    public void HandleBuildingMarkReturn(CNetMessage msg)
-    {
-    }
-
-    public void SetScoutSuccessEffect(int mapid)
-    {
-    }
-
-    /// <summary>Shows the move-city effect on that cell and clears the pending flag.</summary>
-    public void SetMoveCityEffect(int mapid) => moveCityByte = false;
-
-    public void BuildBuilding(int nID)
-    {
-    }
-
-    public void RequsetAllianceBuild()
-    {
-    }
-
-    public void CancleBuild()
-    {
-    }
-
-    public void CacncelBuildPreview()
-    {
-    }
-
-    public void CanclePreview()
-    {
     }
 }

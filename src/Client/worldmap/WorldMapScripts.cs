@@ -52,6 +52,16 @@ public sealed class WorldMapScripts
 
     public void CheckAlliacneGuide(int mapId) => _call("UIMainFun", "CheckAlliacneGuide", [mapId]);
 
+    /// <summary>The placement's points bar: the score, the standard score, the distance points and the building id.</summary>
+    public void MainSetPointsBarAdd(int score, int standardScore, float distance, int buildingId) =>
+        _call("UIMainFun", "SetPointsBarAdd", [score, standardScore, distance, buildingId]);
+
+    public void MainShowPointsBar(bool show) => _call("UIMainFun", "ShowPointsBar", [show]);
+
+    public void MainVisibleUI(bool visible) => _call("UIMainFun", "VisibleUI", [visible]);
+
+    public void HideUI(UINewNames page) => _call(UIManager.Module, "NewHideUI", [page.ToString()]);
+
     /// <summary>The scene index: 0 city, 1 world map, 2 battle, 3 junk plant.</summary>
     public void OnLevelLoaded(int scene) => _call("UIManager", "OnLevelLoaded", [scene]);
 

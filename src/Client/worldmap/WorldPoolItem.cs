@@ -18,6 +18,9 @@ public class WorldPoolItem
     public WorldPool worldPool;
     public bool isAutoDestory;
 
+    /// <summary>The art named no template: the object is the pool's stand-in cube.</summary>
+    public bool isStandIn;
+
     // The pool's places of this item: in its ordered lists and in its free-by-art index.
     internal LinkedListNode<WorldPoolItem>? listNode;
     internal LinkedListNode<WorldPoolItem>? artNode;
@@ -71,6 +74,7 @@ public class WorldPoolItem
         {
             VGLog.Error("<color=red>World Pool Load Bundle 资源路径为</color> = " + art);
             instance = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            isStandIn = true;
         }
         else
         {

@@ -27,6 +27,12 @@ public class UIComponent : UIObject
     /// <summary>Added to every child's position: the scroll of a list.</summary>
     public Vector2 ChildOffset { get; set; }
 
+    /// <summary>Something dragged was dropped on the component; the context's data is what was dragged.</summary>
+    public UIEvent OnDrop { get; } = new("drop");
+
+    /// <summary>Raises the drop event with the dropped data.</summary>
+    public void RaiseDrop(object? data) => OnDrop.Invoke(new UIEventContext("drop", this, this, -1, default, data));
+
     public UIObject AddChild(UIObject child) => AddChildAt(child, child.Parent == this ? _children.Count - 1 : _children.Count);
 
     public UIObject AddChildAt(UIObject child, int index)

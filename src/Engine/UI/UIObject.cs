@@ -259,6 +259,18 @@ public class UIObject
 
     public void RemoveFromParent() => Parent?.RemoveChild(this);
 
+    /// <summary>
+    /// Drags this object with a held touch, whichever object the touch went down on: the object follows the
+    /// touch and gets the drag-end event when it lifts. Nothing when the object is off the stage or no such touch is held.
+    /// </summary>
+    public void StartDrag(int touchId) => Root?.StartDrag(this, touchId);
+
+    /// <summary>Ends a drag of this object without its drag-end event.</summary>
+    public void StopDrag() => Root?.StopDrag(this);
+
+    /// <summary>Makes this object the root's focused object (a text input also takes the keys).</summary>
+    public void RequestFocus() => Root?.RequestFocus(this);
+
     /// <summary>Local to parent: scale and rotate around the pivot, then move to the position.</summary>
     public Matrix3x2 LocalMatrix
     {

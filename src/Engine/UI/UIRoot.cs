@@ -374,6 +374,51 @@ public sealed class UIRoot : UIComponent
         }
     }
 
+    /// <summary>The object that last asked for the focus, or null.</summary>
+    public UIObject? FocusedObject { get; private set; }
+
+    internal void RequestFocus(UIObject o)
+    {
+        FocusedObject = o;
+        Focus = o as UITextInput;
+    }
+
+    internal void StartDrag(UIObject o, int touchId)
+    {
+        if (!_touches.TryGetValue(touchId, out var t))
+        {
+            if (EngineHost.HasCurrent)
+            {
+                EngineHost.Current.Log.Write(LogType.Warning, $"drag of '{o.Name}' asked for touch {touchId}, which is not held");
+            }
+            return;
+        }
+        t.DragObject = o;
+        t.DragChecked = true;
+        t.Moved = true;
+        o.OnDragStart.Invoke(new UIEventContext("dragStart", o, t.Target ?? o, touchId, t.Last, null));
+    }
+
+    internal void StopDrag(UIObject o)
+    {
+        foreach (var t in _touches.Values)
+        {
+            if (t.DragObject == o)
+            {
+                t.DragObject = null;
+            }
+        }
+    }
+
+    /// <summary>Where a held touch is now, in screen pixels; none when it is not held.</summary>
+    public Vector2? TouchPosition(int touchId) => _touches.TryGetValue(touchId, out var t) ? t.Last : null;
+
+    /// <summary>The object under a screen point that would take a touch; the dragged object takes none.</summary>
+    public UIObject? TouchTargetAt(Vector2 position) => TouchDisabled ? null : HitTest(position);
+
+    /// <summary>Where the pointer was last seen, in screen pixels; not a number before the first pointer event.</summary>
+    public Vector2 LastPointer => _lastPointer;
+
     /// <summary>The object a held touch went down on, or null.</summary>
     public UIObject? GetTouchTarget(int touchId) => _touches.TryGetValue(touchId, out var t) ? t.Target : null;
 
@@ -402,6 +447,13 @@ public sealed class UIRoot : UIComponent
         if (!_touches.TryGetValue(touchId, out var t))
         {
             return !TouchDisabled && HitTest(position) != null;
+        }
+        if (t.Target == null && t.DragObject is { } started)
+        {
+            var before = t.Last;
+            t.Last = position;
+            MoveDragged(started, before, position, touchId, started);
+            return true;
         }
         if (t.Target == null)
         {
@@ -448,20 +500,36 @@ public sealed class UIRoot : UIComponent
             {
                 list.ScrollBy(list.GlobalToLocal(last) - list.GlobalToLocal(position));
             }
-            else if (drag.Parent is { } parent)
+            else
             {
-                var d = parent.GlobalToLocal(position) - parent.GlobalToLocal(last);
-                drag.SetXY(drag.X + d.X, drag.Y + d.Y);
+                MoveDragged(drag, last, position, touchId, t.Target);
+                return true;
             }
             drag.OnDragMove.Invoke(new UIEventContext("dragMove", drag, t.Target, touchId, position, null));
         }
         return true;
     }
 
+    private static void MoveDragged(UIObject drag, Vector2 last, Vector2 position, int touchId, UIObject initiator)
+    {
+        if (drag.Parent is { } parent)
+        {
+            var d = parent.GlobalToLocal(position) - parent.GlobalToLocal(last);
+            drag.SetXY(drag.X + d.X, drag.Y + d.Y);
+        }
+        drag.OnDragMove.Invoke(new UIEventContext("dragMove", drag, initiator, touchId, position, null));
+    }
+
     /// <summary>A touch or button goes up; a tap (no drag) on the object it went down on clicks it.</summary>
     public bool PointerUp(int touchId, Vector2 position)
     {
         _lastPointer = position;
+        if (_touches.TryGetValue(touchId, out var held) && held.Target == null && held.DragObject is { } started)
+        {
+            _touches.Remove(touchId);
+            started.OnDragEnd.Invoke(new UIEventContext("dragEnd", started, started, touchId, position, null));
+            return true;
+        }
         if (!_touches.Remove(touchId, out var t) || t.Target == null)
         {
             PointerPassed?.Invoke(new UIPointerEvent(UIPointerPhase.Up, touchId, position));

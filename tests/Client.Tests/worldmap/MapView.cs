@@ -24,6 +24,7 @@ internal static class MapView
         cameraObject.AddComponent<TouchInputController>();
         cameraObject.AddComponent<TouchCamera>();
         var ground = new GameObject(host, "Large map");
+        ground.layer = MapGoPlacing.GroundLayer;
         ground.transform.position = new Vector3(675, -0.05f, -585);
         ground.AddComponent<BoxCollider>().size = new Vector3(1400, 0.1f, 1200);
         foreach (var layer in Layers)

@@ -318,8 +318,8 @@ public sealed class WorldMapLogicTests : IDisposable
     public static TheoryData<string, Action<WorldMapLogic>, string[]> ScriptCalls => new()
     {
         { "the level load ends by telling the page manager", w => w.OnLevelLoaded(1), ["UIManager.OnLevelLoaded 1"] },
-        { "leaving the map closes its menu", w => w.Release(), ["MapMenu.CloseMenu"] },
-        { "the switch hides the HUD's guide, then leaving the map closes its menu", w => w.SwitchMap(), ["UIMainFun.HideMainUIGuide", "MapMenu.CloseMenu"] },
+        { "leaving the map closes its menu and the points bar", w => w.Release(), ["MapMenu.CloseMenu", "UIMainFun.ShowPointsBar False"] },
+        { "the switch hides the HUD's guide, then leaving the map closes its menu and the points bar", w => w.SwitchMap(), ["UIMainFun.HideMainUIGuide", "MapMenu.CloseMenu", "UIMainFun.ShowPointsBar False"] },
         { "the city refresh is a global function", w => w.RefreshCityInfo(), ["RefreshCityInfo"] },
         { "the alliance guide gets the map id", w => w.CheckAlliacneGuide(77), ["UIMainFun.CheckAlliacneGuide 77"] },
     };

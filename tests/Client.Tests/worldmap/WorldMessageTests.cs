@@ -34,6 +34,11 @@ public sealed class WorldMessageTests : IDisposable
             00 00 00 04    // standardScore 4
             01             // independent 1
             """),
+        4018 or 4020 => LandBytes.Body("""
+            00 00 00 01    // radius 1
+            01             // an icon
+            00 00 00 01 69 // "i"
+            """),
         12045 or 12046 => LandBytes.Body("""
             00 00 03 E9    // buildID 1001
             00 07 9D 45    // mapID 499013
@@ -52,8 +57,8 @@ public sealed class WorldMessageTests : IDisposable
     public static TheoryData<int, int, string> Rows => new()
     {
         { 2002, 0, "" }, { 2003, 0, "" }, { 3001, 13, "new cell" }, { 3003, 0, "sent 3001" }, { 3004, 0, "" },
-        { 3005, 8, "own cell gone" }, { 3007, 0, "" }, { 3013, 0, "sent 3001" }, { 4004, 0, "" }, { 4006, 12, "" },
-        { 4018, 0, "" }, { 4019, 0, "" }, { 4020, 0, "" }, { 4021, 0, "" }, { 8003, 0, "" }, { 8004, 0, "" }, { 8005, 0, "" },
+        { 3005, 8, "own cell gone" }, { 3007, 1, "" }, { 3013, 0, "sent 3001" }, { 4004, 0, "" }, { 4006, 12, "" },
+        { 4018, 10, "" }, { 4019, 0, "" }, { 4020, 10, "" }, { 4021, 0, "" }, { 8003, 0, "" }, { 8004, 0, "" }, { 8005, 0, "" },
         { 8009, 0, "" }, { 8010, 0, "" }, { 8016, 0, "RefreshUI UIAllianceUnits" }, { 8019, 0, "RefreshUI UIAllianceUnits" },
         { 12036, 18, "" }, { 12037, 0, "sent 8009" }, { 12039, 0, "" }, { 12045, 8, "" }, { 12046, 8, "" },
     };

@@ -55,6 +55,9 @@ public sealed class WorldGame : IDisposable
     /// <summary>The world map's part of the game, when the world has a map.</summary>
     public WorldMapGame? Map { get; private set; }
 
+    /// <summary>The mini map, placement and city move answers of the world map.</summary>
+    public WorldMapPlacement? Placement { get; private set; }
+
     /// <summary>Receives a line per login, role creation and schedule start; null is silent.</summary>
     public Action<string>? Log { get; set; }
 
@@ -102,6 +105,7 @@ public sealed class WorldGame : IDisposable
         {
             Map = new WorldMapGame(map, ServerTimeMs, _time) { Log = Log };
             Map.Install(server);
+            Placement = new WorldMapPlacement(World, Map).Install(server);
         }
         server.On(SetCustomHead, request => _ = request.Reply(HeadChangeStatus));
         return this;

@@ -26,4 +26,8 @@ public sealed class WorldMap
 
     [JsonPropertyName("schedule")]
     public List<WorldMapStep> Schedule { get; set; } = new();
+
+    /// <summary>The mini map's alliance, the placement's buildings and blocked cells, the city moves' prices.</summary>
+    [JsonPropertyName("placement")]
+    public WorldPlacement? Placement { get; set; }
 }

@@ -102,7 +102,8 @@ public sealed class WorldMapGame : IDisposable
     private byte[] GroundBytes(int id)
     {
         var (cover, territory) = Cells.Ground(id);
-        return Body(MapRecordWriter.Ground(new FrameBuilder(0), id, cover, territory: territory));
+        var canPlace = Cells.Map.Placement is not { } placement || !placement.Blocked.Contains(id);
+        return Body(MapRecordWriter.Ground(new FrameBuilder(0), id, cover, canPlace, territory: territory));
     }
 
     private byte[] ObjectBytes(WorldMapObject o)
