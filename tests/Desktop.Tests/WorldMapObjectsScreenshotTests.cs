@@ -75,7 +75,7 @@ public sealed class WorldMapObjectsScreenshotTests : IDisposable
             var shot = Path.Combine(dir, "shot.png");
             var (code, log) = ClientProcess.Run(display, "--settings", settings, "--input", steps, "--screenshot", shot,
                 "--frames", "900", "--width", W.ToString(CultureInfo.InvariantCulture), "--height", H.ToString(CultureInfo.InvariantCulture),
-                "--data", Path.Combine(dir, "data"));
+                "--data", OpeningStory.Seen(Path.Combine(dir, "data")));
             Assert.True(code == 0, log);
             Assert.True(log.Contains("map flag load succeed", StringComparison.Ordinal), log[Math.Max(0, log.Length - 3000)..]);
             png = PngPixels.Read(shot);

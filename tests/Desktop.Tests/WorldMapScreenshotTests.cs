@@ -90,7 +90,7 @@ public sealed class WorldMapScreenshotTests : IDisposable
             File.WriteAllText(steps, "400 click 1155 665\n650 click 109 230\n750 click 309 45\n");
             var shot = Path.Combine(dir, "shot.png");
             var (code, log) = ClientProcess.Run(x.Display, "--settings", settings, "--input", steps, "--screenshot", shot,
-                "--frames", "850", "--width", "1280", "--height", "720", "--data", Path.Combine(dir, "data"));
+                "--frames", "850", "--width", "1280", "--height", "720", "--data", OpeningStory.Seen(Path.Combine(dir, "data")));
             Assert.True(code == 0, log);
             Assert.Contains(_game.Received, f => f.MessageId == 3007);
             var png = PngPixels.Read(shot);

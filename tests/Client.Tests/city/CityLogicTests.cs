@@ -159,6 +159,7 @@ public sealed class CityLogicTests
         var model = rig.City.deathClaw!;
         Assert.Equal(Vector3.Zero, model.transform.position);
         rig.Step(3.5);
+        rig.AwaitLoads(() => rig.City.CutSceneUI != null, "the poster");
         Assert.True(rig.City.CutSceneUI!.OnStage);
         Assert.Empty(rig.Calls);
 
