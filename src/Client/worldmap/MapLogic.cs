@@ -11,7 +11,7 @@ using Vorn.Net;
 /// the march lines, the placement and the preview hook in where their calls stand; until they come those
 /// calls change nothing.
 /// </summary>
-public class MapLogic
+public partial class MapLogic
 {
     /// <summary>The kind of thing a tap on the map picks.</summary>
     public enum LAND_BASE_TYPE
@@ -121,15 +121,6 @@ public class MapLogic
     {
     }
 
-    public void CleanSelect()
-    {
-    }
-
-    /// <summary>A tap on the map's ground or one of its objects.</summary>
-    public void OnClickMapLand(RaycastHit hit)
-    {
-    }
-
     public void StructureOnDragStart(Ray ray)
     {
     }
@@ -151,36 +142,6 @@ public class MapLogic
     }
 
     public void PreviewOnDragEnd(Ray ray)
-    {
-    }
-
-    public void SetSelectLandNameActive(bool active)
-    {
-    }
-
-    public void HideSingleGrid()
-    {
-    }
-
-    public void DrawSingleGrid(int mapId)
-    {
-    }
-
-    public void SetGuideWorldGoCallBack(int mapId)
-    {
-    }
-
-    /// <summary>The troop object of the selected march, which the camera follows; none without a selection.</summary>
-    public GameObject? GetFollowGameObject() => null;
-
-    /// <summary>The id of the selected march line; 0 when none is selected.</summary>
-    public long GetSelectID() => 0;
-
-    public void SetSelectPawnLine(long pawnLineId)
-    {
-    }
-
-    public void DelectPawnLineWithTeamId(long teamId)
     {
     }
 
@@ -623,9 +584,11 @@ public class MapLogic
         {
             cell.Release();
         }
+        ReleasePawnLines();
         CleanBuildPreview();
         CleanPreviewObject();
         worldPool.Release();
+        selectedLand?.Release();
         landBaseList.Clear();
         landObjectList.Clear();
         mapLandDic.Clear();
@@ -639,55 +602,19 @@ public class MapLogic
             cell.RecycleLand();
         }
         mapLandDic.Clear();
+        ReleasePawnLines();
+        pawnLineDic.Clear();
+        deletePawnLineDic.Clear();
         CleanBuildPreview();
         CleanPreviewObject();
+        selectedLand?.Release();
         CleanSelect();
         logic.UIMapMenuHide();
     }
 
     // ---- the battle and event marks, the march lines, the placement and the preview (they come later) ----
 
-    public void BattleStart(CNetMessage msg)
-    {
-    }
-
-    public void BattleResult(CNetMessage msg)
-    {
-    }
-
-    public void DestoryCity(long cityId, int mapId)
-    {
-    }
-
-    public void AllianceBuildingCompleted(int buildID, int mapID)
-    {
-    }
-
-    public void AllianceBuildingBroken(int buildID, int mapID)
-    {
-    }
-
     public void BuildStructure(string art, int buildRadius, int maronRadius, int standardScore, byte independent)
-    {
-    }
-
-    public void HandlePushNewPawnLine(CNetMessage msg)
-    {
-    }
-
-    public void HandlePushDelPawnLine(CNetMessage msg)
-    {
-    }
-
-    public void HandlePushRefreshPawnLine(CNetMessage msg)
-    {
-    }
-
-    public void HandlePawnLine(CNetMessage msg)
-    {
-    }
-
-    public void HandleMarchSpeed(CNetMessage msg)
     {
     }
 
@@ -700,10 +627,6 @@ public class MapLogic
     }
 
     public void CleanBuildPreview()
-    {
-    }
-
-    private void PawnLineUpdate()
     {
     }
 }
