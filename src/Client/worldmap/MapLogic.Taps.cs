@@ -51,6 +51,9 @@ public partial class MapLogic
     /// <summary>The one highlight of a tapped cell.</summary>
     public LandTempGridGo? singleGridGo;
 
+    /// <summary>Loads the guide arrow's template; tests complete the load themselves.</summary>
+    internal WorldPool.TemplateLoader guideLoader = (art, callback, data) => VGResource.LoadGameObjectAsync(art, callback, data);
+
     /// <summary>The guide arrow's template is being loaded.</summary>
     private bool _guideLoading;
 
@@ -225,7 +228,7 @@ public partial class MapLogic
             return;
         }
         _guideLoading = true;
-        VGResource.LoadGameObjectAsync(GuideArrowArt, LoadGuideWorldGo, [mapId]);
+        guideLoader(GuideArrowArt, LoadGuideWorldGo, [mapId]);
     }
 
     /// <summary>The arrow's template has arrived: one arrow, shown on the cell last asked for.</summary>
