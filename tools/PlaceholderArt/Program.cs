@@ -35,6 +35,7 @@ public static class Program
             ["hex_outline.png"] = WorldMapArt.HexOutline(),
             // A conveyor belt's stripes; the strip scrolls them sideways.
             ["belt.png"] = PngWriter.Encode(64, 16, (x, y) => x % 32 < 12 ? ((byte)236, (byte)196, (byte)60, (byte)255) : ((byte)58, (byte)54, (byte)50, (byte)255)),
+            [MarchArt.ArrowPicture] = MarchArt.Arrow(),
         };
         foreach (var (path, json, used) in SceneContent.All().Concat(BattleArt.Templates()))
         {
@@ -174,6 +175,10 @@ public static class Program
             yield return shape;
         }
         foreach (var model in FormationArt.Models())
+        {
+            yield return model;
+        }
+        foreach (var model in MarchArt.Models())
         {
             yield return model;
         }

@@ -26,4 +26,11 @@ public sealed class WorldMap
 
     [JsonPropertyName("schedule")]
     public List<WorldMapStep> Schedule { get; set; } = new();
+
+    /// <summary>Marches under way from the start, besides those the march cycle sends.</summary>
+    [JsonPropertyName("marches")]
+    public List<WorldMarch> Marches { get; set; } = new();
+
+    [JsonPropertyName("marchCycle")]
+    public WorldMarchCycle? MarchCycle { get; set; }
 }
