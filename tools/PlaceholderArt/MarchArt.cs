@@ -25,7 +25,7 @@ internal static class MarchArt
     /// <summary>(template name, model, body colour): the marching teams by the art the peer sends.</summary>
     public static readonly (string Name, string Model, Vector4 Colour)[] Teams =
     [
-        ("march_tank", "march_tank", Rgb(70, 120, 60)),
+        ("march_tank", "march_tank", Rgb(230, 50, 210)),
         ("march_rifle", "march_rifle", Rgb(150, 60, 50)),
     ];
 
@@ -36,7 +36,7 @@ internal static class MarchArt
         var across = Math.Abs(y + 0.5f - 16f) / 16f;
         var tip = 44f - across * 20f;
         var inside = x + 0.5f <= tip && x + 0.5f >= tip - 12f;
-        return inside ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)150, (byte)150, (byte)150, (byte)210);
+        return inside ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)190, (byte)190, (byte)190, (byte)230);
     });
 
     public static IEnumerable<(string Name, Action<GlbWriter> Build)> Models()
