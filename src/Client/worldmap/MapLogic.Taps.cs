@@ -240,6 +240,11 @@ public partial class MapLogic
             VGLog.Error("the guide arrow " + GuideArrowArt + " could not be loaded");
             return;
         }
+        // A load that arrives after the map was left would put the arrow into another scene.
+        if (!ReferenceEquals(logic.m_iGameThread.GetCurrentLogic(), logic))
+        {
+            return;
+        }
         if (GuideWorldGo == null)
         {
             guideWorldGo = GameObject.Instantiate(template);

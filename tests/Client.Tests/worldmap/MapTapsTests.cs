@@ -198,6 +198,17 @@ public sealed class MapTapsTests : IDisposable
     }
 
     [Fact]
+    public void An_arrow_load_that_arrives_after_the_map_was_left_makes_no_arrow()
+    {
+        ModelCell(1004);
+        Map.SetGuideWorldGoCallBack(1004);
+        Cells.Rig.Thread.m_iCurrentLogic = Cells.Rig.City;
+        DeliverArrow();
+        Assert.Null(Map.GuideWorldGo);
+        Assert.DoesNotContain(CellRig.SceneObjects(Cells.Rig.Host), g => g.name == MapLogic.GuideArrowArt);
+    }
+
+    [Fact]
     public void An_arrow_for_a_cell_that_is_not_cached_makes_its_cell_and_waits_there()
     {
         Map.SetGuideWorldGoCallBack(1003);
