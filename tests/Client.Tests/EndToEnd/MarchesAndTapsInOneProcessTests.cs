@@ -91,6 +91,7 @@ public sealed class MarchesAndTapsInOneProcessTests : IDisposable
         Press(OnScreen(city.landPosition + new Vector3(0, 0.5f, 0)));
         Assert.Equal((true, 1), (Map.UIMapMenuIsShow(), Map.UIMapMenuGetType()));
         Assert.Same(city, cache.selectedLand);
+        Assert.Equal(city.landPosition, Map.m_vCheckPos);
         // With the menu open a tap on the map (beside the menu, which stands over the city) only closes it.
         Press(OffTheMenu);
         Assert.False(Map.UIMapMenuIsShow());
