@@ -17,3 +17,8 @@ function Tools.LoadFlagImage(flag)
   end
   return base .. "allianceFlag/" .. flag .. ".png"
 end
+
+-- A march's team object is set up (or laid out again; the object is nil while it still loads).
+function Tools.CreatedPawnLineTeam(lineId, team)
+  VGLog.Log("Tools.CreatedPawnLineTeam " .. tostring(lineId) .. " " .. tostring(team ~= nil and team.name or nil))
+end

@@ -168,18 +168,28 @@ internal sealed class DesktopWindow : IDisposable
         _watch?.FrameDrawn();
         if (_options.ScreenshotPath != null && due)
         {
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var path = Path.GetFullPath(_options.ScreenshotPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (!Raylib.ExportImage(image, path))
-            {
-                _host.Log.Write(LogType.Error, $"screenshot could not be written to {path}");
-            }
-            Raylib.UnloadImage(image);
+            WriteScreenshot(_options.ScreenshotPath);
             screenshotTaken = true;
         }
+        if (_options.Input?.ShotAt(_host.Clock.frameCount) is { } shot)
+        {
+            WriteScreenshot(shot);
+        }
         Raylib.EndDrawing();
+    }
+
+    // The frame as drawn so far, to a PNG file.
+    private void WriteScreenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var path = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (!Raylib.ExportImage(image, path))
+        {
+            _host.Log.Write(LogType.Error, $"screenshot could not be written to {path}");
+        }
+        Raylib.UnloadImage(image);
     }
 
     // The frame as drawn so far, for the engine's screen captures of this frame.

@@ -6,7 +6,8 @@ namespace Vorn.Desktop;
 /// <summary>
 /// Timed pointer steps read from a file, fed into the mouse's path in place of the real mouse (for screenshots
 /// and benchmarks). One step a line, in window pixels: "FRAME click X Y", "FRAME drag X1 Y1 X2 Y2 FRAMES" (down,
-/// an even move over FRAMES frames, up) or "FRAME wheel X Y STEPS"; "#" starts a comment.
+/// an even move over FRAMES frames, up) or "FRAME wheel X Y STEPS"; "FRAME screenshot FILE" writes that
+/// frame's picture to FILE; "#" starts a comment.
 /// </summary>
 public sealed class InputScript
 {
@@ -21,9 +22,14 @@ public sealed class InputScript
     public readonly record struct Step(int Frame, Kind Kind, Vector2 Position, float Steps = 0);
 
     private readonly Dictionary<int, List<Step>> _byFrame = new();
+    private readonly Dictionary<int, string> _shots = new();
 
-    private InputScript(IEnumerable<Step> steps)
+    private InputScript(IEnumerable<Step> steps, IEnumerable<(int Frame, string Path)>? shots = null)
     {
+        foreach (var (frame, path) in shots ?? [])
+        {
+            _shots[frame] = path;
+        }
         foreach (var step in steps)
         {
             if (!_byFrame.TryGetValue(step.Frame, out var list))
@@ -34,6 +40,9 @@ public sealed class InputScript
         }
     }
 
+    /// <summary>The file a frame's picture goes to, or none.</summary>
+    public string? ShotAt(int frame) => _shots.GetValueOrDefault(frame);
+
     /// <summary>The steps of one frame, in file order.</summary>
     public IReadOnlyList<Step> At(int frame) => _byFrame.TryGetValue(frame, out var list) ? list : [];
 
@@ -43,6 +52,7 @@ public sealed class InputScript
     public static InputScript Parse(IEnumerable<string> lines, string name)
     {
         var steps = new List<Step>();
+        var shots = new List<(int, string)>();
         var number = 0;
         foreach (var raw in lines)
         {
@@ -77,11 +87,14 @@ public sealed class InputScript
                         }
                         steps.Add(new Step(frame + frames + 1, Kind.Up, to));
                         break;
+                    case "screenshot" when f.Length == 3:
+                        shots.Add((frame, f[2]));
+                        break;
                     case "wheel" when f.Length == 5:
                         steps.Add(new Step(frame, Kind.Wheel, new Vector2(Num(f[2]), Num(f[3])), Num(f[4])));
                         break;
                     default:
-                        throw new FormatException("expected FRAME click X Y, FRAME drag X1 Y1 X2 Y2 FRAMES or FRAME wheel X Y STEPS");
+                        throw new FormatException("expected FRAME click X Y, FRAME drag X1 Y1 X2 Y2 FRAMES, FRAME wheel X Y STEPS or FRAME screenshot FILE");
                 }
             }
             catch (FormatException e)
@@ -89,7 +102,7 @@ public sealed class InputScript
                 throw new FormatException($"{name} line {number}: {e.Message}: '{raw}'");
             }
         }
-        return new InputScript(steps);
+        return new InputScript(steps, shots);
     }
 
     private static int Int(string text, int min) =>

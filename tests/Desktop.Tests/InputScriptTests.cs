@@ -14,6 +14,7 @@ public class InputScriptTests
             "5 click 100 50",
             "10 drag 0 0 30 60 3   # three frames of moving",
             "20 wheel 7 8 -1.5",
+            "20 screenshot shots/a.png",
         ], "steps.txt");
 
         Assert.Equal([new Step(5, Kind.Move, new(100, 50)), new Step(5, Kind.Down, new(100, 50))], script.At(5));
@@ -23,6 +24,8 @@ public class InputScriptTests
         Assert.Equal([new Step(14, Kind.Up, new(30, 60))], script.At(14));
         Assert.Equal([new Step(20, Kind.Wheel, new(7, 8), -1.5f)], script.At(20));
         Assert.Empty(script.At(7));
+        Assert.Equal("shots/a.png", script.ShotAt(20));
+        Assert.Null(script.ShotAt(21));
     }
 
     [Theory]
@@ -32,6 +35,7 @@ public class InputScriptTests
     [InlineData("3 tap 1 2")]
     [InlineData("3 drag 1 2 3 4 0")]
     [InlineData("3 wheel 1 2 NaN")]
+    [InlineData("3 screenshot")]
     public void A_bad_line_is_refused_with_its_number(string line)
     {
         var e = Assert.Throws<FormatException>(() => Parse(["1 click 0 0", line], "steps.txt"));

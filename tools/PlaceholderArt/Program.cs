@@ -38,6 +38,7 @@ public static class Program
             ["belt.png"] = PngWriter.Encode(64, 16, (x, y) => x % 32 < 12 ? ((byte)236, (byte)196, (byte)60, (byte)255) : ((byte)58, (byte)54, (byte)50, (byte)255)),
             // Not a picture: the battle scene's looping sound, an entry of the scene's package all the same.
             ["guide_backgroundpart2_loop.wav"] = CutSceneArt.SecondLoop(),
+            [MarchArt.ArrowPicture] = MarchArt.Arrow(),
         };
         foreach (var (name, png) in LandDetailArt.Pictures())
         {
@@ -200,6 +201,10 @@ public static class Program
             yield return shape;
         }
         foreach (var model in FormationArt.Models())
+        {
+            yield return model;
+        }
+        foreach (var model in MarchArt.Models())
         {
             yield return model;
         }

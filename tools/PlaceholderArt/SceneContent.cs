@@ -54,8 +54,10 @@ internal static class SceneContent
         {
             yield return icon;
         }
-        yield return ("ArtResources/Models/others/MarchLine/Prefab/LineRender.prefab", new SceneNode("LineRender").ToJson(), []);
-        yield return ("Cross.prefab", new SceneNode("Cross").ToJson(), []);
+        foreach (var march in MarchArt.Templates())
+        {
+            yield return march;
+        }
         yield return ("Hex.prefab", new SceneNode("Hex").Model("Hex/battle_hex.glb").Component("HexComp").ToJson(), ["battle_hex"]);
         yield return ("Star.prefab", new SceneNode("Star").Model("Star/star.glb").ToJson(), ["star"]);
         foreach (var model in OfficerModel())

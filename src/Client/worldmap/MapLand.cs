@@ -7,7 +7,7 @@ using Vorn.Engine;
 /// pooled scene object shown on it. A new object's model and plate are made one and two frame ends after
 /// its record, on the UI toolkit's timer host.
 /// </summary>
-public class MapLand
+public partial class MapLand
 {
     public LandBase? landBase;
     public LandObject? landObject;

@@ -107,47 +107,6 @@ public partial class MapLogic
         logic.SendMessage(msg);
     }
 
-
-
-    public void CleanSelect()
-    {
-    }
-
-    /// <summary>A tap on the map's ground or one of its objects.</summary>
-    public void OnClickMapLand(RaycastHit hit)
-    {
-    }
-
-    public void SetSelectLandNameActive(bool active)
-    {
-    }
-
-    public void HideSingleGrid()
-    {
-    }
-
-    public void DrawSingleGrid(int mapId)
-    {
-    }
-
-    public void SetGuideWorldGoCallBack(int mapId)
-    {
-    }
-
-    /// <summary>The troop object of the selected march, which the camera follows; none without a selection.</summary>
-    public GameObject? GetFollowGameObject() => null;
-
-    /// <summary>The id of the selected march line; 0 when none is selected.</summary>
-    public long GetSelectID() => 0;
-
-    public void SetSelectPawnLine(long pawnLineId)
-    {
-    }
-
-    public void DelectPawnLineWithTeamId(long teamId)
-    {
-    }
-
     // ---- the cell cache ---------------------------------------------------------------------------------
 
     public bool CacheHaveLand(int mapId) => mapLandDic.ContainsKey(mapId);
@@ -589,9 +548,11 @@ public partial class MapLogic
         {
             cell.Release();
         }
+        ReleasePawnLines();
         CleanBuildStructure();
         CleanPreviewObject();
         worldPool.Release();
+        selectedLand?.Release();
         landBaseList.Clear();
         landObjectList.Clear();
         mapLandDic.Clear();
@@ -605,55 +566,13 @@ public partial class MapLogic
             cell.RecycleLand();
         }
         mapLandDic.Clear();
+        ReleasePawnLines();
+        pawnLineDic.Clear();
+        deletePawnLineDic.Clear();
         CleanBuildStructure();
         CleanPreviewObject();
+        selectedLand?.Release();
         CleanSelect();
         logic.UIMapMenuHide();
-    }
-
-    // ---- the battle and event marks, the march lines, the placement and the preview (they come later) ----
-
-    public void BattleStart(CNetMessage msg)
-    {
-    }
-
-    public void BattleResult(CNetMessage msg)
-    {
-    }
-
-    public void DestoryCity(long cityId, int mapId)
-    {
-    }
-
-    public void AllianceBuildingCompleted(int buildID, int mapID)
-    {
-    }
-
-    public void AllianceBuildingBroken(int buildID, int mapID)
-    {
-    }
-
-    public void HandlePushNewPawnLine(CNetMessage msg)
-    {
-    }
-
-    public void HandlePushDelPawnLine(CNetMessage msg)
-    {
-    }
-
-    public void HandlePushRefreshPawnLine(CNetMessage msg)
-    {
-    }
-
-    public void HandlePawnLine(CNetMessage msg)
-    {
-    }
-
-    public void HandleMarchSpeed(CNetMessage msg)
-    {
-    }
-
-    private void PawnLineUpdate()
-    {
     }
 }

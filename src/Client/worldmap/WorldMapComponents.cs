@@ -19,6 +19,11 @@ public static class WorldMapComponents
             .Entries("numTextures", _ => null, (c, v) => c.numTextures = v.Select(e => UITexture.FromPng(e.Bytes)).ToList())
             .Object("numRender", c => c.numRenderObject, (c, v) => c.numRenderObject = v)
             .Object("borderRender", c => c.borderRenderObject, (c, v) => c.borderRenderObject = v))
+        .Register<AnimatedUVs>("AnimatedUVs", f => f
+            .Integer("materialIndex", (c, v) => c.materialIndex = v)
+            .Vector("uvAnimationRate", (c, v) => c.uvAnimationRate = new System.Numerics.Vector2(v.X, v.Y))
+            .Text("textureName", (c, v) => c.textureName = v)
+            .Number("Speed", (c, v) => c.Speed = v))
         .Register<LandObjectAnimationController>("LandObjectAnimationController", f => f
             .Objects("ClearPoints", c => c.ClearPoints?.Select(t => (GameObject?)t.gameObject).ToArray(),
                 (c, v) => c.ClearPoints = v.Where(g => g != null).Select(g => g!.transform).ToList()));

@@ -41,7 +41,7 @@ public sealed class WorldMapScripts
 
     public void ToolsCancelGotoLandObjectOpenMenu() => _call("Tools", "CancelGotoLandObjectOpenMenu", []);
 
-    public void ToolsCreatedPawnLineTeam(long lineId, object team) => _call("Tools", "CreatedPawnLineTeam", [lineId, team]);
+    public void ToolsCreatedPawnLineTeam(long lineId, object? team) => _call("Tools", "CreatedPawnLineTeam", [lineId, team]);
 
     /// <summary>The picture address of a flag art; empty without an answer.</summary>
     public string ToolsLoadFlagImage(string flag) => ScriptResults.Text(_call("Tools", "LoadFlagImage", [flag])) ?? string.Empty;

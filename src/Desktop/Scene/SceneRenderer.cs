@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     private readonly List<(Texture2D Texture, Rectangle Source, TextPlate Plate)> _plateDraws = new();
     private readonly List<uint> _platePages = new();
     private readonly PanelCache? _panels;
+    private readonly LineStrips _lines;
     private readonly List<(Texture2D Texture, Rectangle Source, UIWorldPanel Panel, float Distance)> _panelDraws = new();
     private static readonly Comparison<(Texture2D Texture, Rectangle Source, UIWorldPanel Panel, float Distance)> FarthestFirst =
         (a, b) => b.Distance.CompareTo(a.Distance);
@@ -39,6 +40,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         _resources = new SceneResources(host.Log);
         _plates = new PlateAtlas(host.UI.Fonts, fonts);
         _panels = ui == null ? null : new PanelCache(ui);
+        _lines = new LineStrips(_resources);
         host.CameraRenderer = this;
     }
 
@@ -149,6 +151,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
 
         _plateDraws.Clear();
         _panelDraws.Clear();
+        _lines.Clear();
         foreach (var root in _host.Scenes.ActiveScene.GetRootGameObjects())
         {
             Walk(root, camera, Matrix4x4.Identity);
@@ -157,6 +160,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         {
             Walk(root, camera, Matrix4x4.Identity);
         }
+        _lines.Draw();
         DrawPlates();
         DrawPanels();
 
@@ -214,6 +218,9 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
                         break;
                     case MeshRenderer { enabled: true, material.shader: FullScreenShader } screen when !c.IsDestroyed:
                         DrawFullScreen(screen, camera);
+                        break;
+                    case LineRenderer { enabled: true } line when !c.IsDestroyed:
+                        _lines.Add(line);
                         break;
                     case TextPlate { enabled: true } plate when !c.IsDestroyed && _plates.Get(plate) is { } slot:
                         _plateDraws.Add((slot.Texture, slot.Source, plate));

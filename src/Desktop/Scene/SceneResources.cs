@@ -103,6 +103,13 @@ internal sealed class SceneResources : IDisposable
                 _used.Add(onMaterial.Digest);
             }
         }
+        foreach (var line in scenes.LiveComponents<LineRenderer>())
+        {
+            if (line.texture != null)
+            {
+                _used.Add(line.texture.Digest);
+            }
+        }
         // Runs every frame: the unused digests are gathered into one kept list, not a new one each time.
         _unused.Clear();
         foreach (var digest in _models.Keys)

@@ -27,6 +27,20 @@ public static class EngineComponentTypes
             .Colour("color", (c, v) => c.color = Colour(v))
             .Material("material", c => c.material, (c, v) => c.material = v)
             .Colour("materialColor", (c, v) => c.material = new Material { color = v }))
+        .Register<LineRenderer>("LineRenderer", f => f
+            .Entry("texture", (c, e) => c.texture = Texture2D.FromPng(e.Path, e.Bytes))
+            .Number("textureScale", (c, v) => c.textureScale = v)
+            .Colour("color", (c, v) => c.color = Colour(v))
+            .Colour("materialColor", (c, v) => c.material = new Material { color = v })
+            .Vectors("positions", c => c.points.Select(p => p.position).ToArray(), (c, v) =>
+            {
+                c.ClearPoints();
+                for (var i = 0; i < v.Length; i++)
+                {
+                    c.SetPoint(i, new LinePoint(v[i], 0.2f, Vector4.Zero, false));
+                }
+                c.SetDirty();
+            }))
         .Register<BoxCollider>("BoxCollider", f => f
             .Vector("center", (c, v) => c.center = v)
             .Vector("size", (c, v) => c.size = v))

@@ -13,6 +13,8 @@ public sealed class InProcessPeer : IDisposable
     {
         GameRig.ResetStatics();
         World = new WorldGame(PeerWorld.LoadDefault()).Install(Game);
+        // The tests push the marches and battles they need; the cycle of the default run would interleave its own.
+        World.Map!.Marches.Cycle = null;
         Web = new WebServer { GameServerPort = Game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
         World.AccountLoggedIn = Web.Accounts.NoteGameLogin;
         // A fresh data folder whose opening story was seen: the runs are about what comes after it.

@@ -121,7 +121,7 @@ public sealed class LandObjectTests : IDisposable
         var sounds = new GameObject(_rig.Rig.Host, "sounds").AddComponent<SoundUtil>();
         foreach (var path in new[] { SoundUtil.WORLD_OBJECT_CITY, SoundUtil.WORLD_OBJECT_ALLIANCEBUILDING, SoundUtil.WORLD_OBJECT_MINE_WATER })
         {
-            sounds.AddAudioClip(path, AudioClip.FromBytes(path, Wav(), out _)!);
+            sounds.AddAudioClip(path, AudioClip.FromBytes(path, TestWav.Short(), out _)!);
         }
         var record = Read(fixture, kind);
         var cell = _rig.Cell(record.mapId);
@@ -161,16 +161,4 @@ public sealed class LandObjectTests : IDisposable
     }
 
     private object? _lastParam => _rig.Scripts.LastArgs?.OfType<ParamObject>().FirstOrDefault();
-
-    private static byte[] Wav()
-    {
-        var b = new byte[44 + 16];
-        void Put(int at, string s) => System.Text.Encoding.ASCII.GetBytes(s).CopyTo(b, at);
-        void U32(int at, int v) => BitConverter.GetBytes(v).CopyTo(b, at);
-        void U16(int at, short v) => BitConverter.GetBytes(v).CopyTo(b, at);
-        Put(0, "RIFF"); U32(4, 36 + 16); Put(8, "WAVE");
-        Put(12, "fmt "); U32(16, 16); U16(20, 1); U16(22, 1); U32(24, 8000); U32(28, 16000); U16(32, 2); U16(34, 16);
-        Put(36, "data"); U32(40, 16);
-        return b;
-    }
 }

@@ -9,7 +9,12 @@ public sealed class MapLandContentTests : IDisposable
     private const string M = "ArtResources/Models/worldmap/";
 
     private readonly CellRig _rig = new();
-    private readonly Dictionary<string, AssetBundle> _bundles = new(StringComparer.Ordinal);
+    private readonly ShippedTemplates _templates;
+
+    public MapLandContentTests()
+    {
+        _templates = new ShippedTemplates(_rig.Rig.Host);
+    }
 
     public void Dispose() => _rig.Dispose();
 
@@ -79,15 +84,7 @@ public sealed class MapLandContentTests : IDisposable
         04                 // roleRelation 4
         """;
 
-    private GameObject? Template(string art)
-    {
-        var package = PackageManager.GetPackageName(art);
-        if (!_bundles.TryGetValue(package, out var bundle))
-        {
-            _bundles[package] = bundle = AssetBundle.LoadFromMemory(_rig.Rig.Host, File.ReadAllBytes(ShippedContent.Packages + package + ".ab"), package);
-        }
-        return bundle.LoadAsset<GameObject>(PackageManager.GetAssetName(art, "prefab"));
-    }
+    private GameObject? Template(string art) => _templates.Get(art);
 
     [Fact]
     public void After_two_frames_each_model_hangs_under_its_layer_at_its_cell_centre_with_its_plate()

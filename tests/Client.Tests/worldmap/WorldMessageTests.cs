@@ -39,6 +39,32 @@ public sealed class WorldMessageTests : IDisposable
             01             // an icon
             00 00 00 01 69 // "i"
             """),
+        2002 => LandBytes.Body("""
+            00 07 9D 45 // map id 499013
+            00          // type: a battle on the place
+            """),
+        2003 => LandBytes.Body("""
+            00 07 9D 45 // map id 499013
+            01          // result: the defender won
+            02          // type
+            """),
+        8003 => LandBytes.Body("""
+            00 00 00 00 00 00 00 07 // line id
+            00 07 9D 45             // begin: the own city
+            00 07 9D 46             // end
+            """),
+        8004 => LandBytes.Body("00 00 00 00 00 00 00 07 // line id"),
+        8005 => LandBytes.Body("""
+            00 00 00 01             // one id
+            00 00 00 00 00 00 00 07 // line id, not known
+            """),
+        8010 => LandBytes.Body("""
+            00 00 00 00 00 00 00 07 // line id
+            40 24 00 00 00 00 00 00 // remaining length 10
+            00 00 00 00 00 00 00 03 // the script's value
+            00 00 00 00 00 00 13 88 // remaining time 5000 ms
+            3F A1 35 D1 C0 00 00 00 // speed
+            """),
         12045 or 12046 => LandBytes.Body("""
             00 00 03 E9    // buildID 1001
             00 07 9D 45    // mapID 499013
@@ -56,10 +82,10 @@ public sealed class WorldMessageTests : IDisposable
 
     public static TheoryData<int, int, string> Rows => new()
     {
-        { 2002, 0, "" }, { 2003, 0, "" }, { 3001, 13, "new cell" }, { 3003, 0, "sent 3001" }, { 3004, 0, "" },
+        { 2002, 5, "" }, { 2003, 6, "" }, { 3001, 13, "new cell" }, { 3003, 0, "sent 3001" }, { 3004, 0, "" },
         { 3005, 8, "own cell gone" }, { 3007, 1, "" }, { 3013, 0, "sent 3001" }, { 4004, 0, "" }, { 4006, 12, "" },
-        { 4018, 10, "" }, { 4019, 0, "" }, { 4020, 10, "" }, { 4021, 0, "" }, { 8003, 0, "" }, { 8004, 0, "" }, { 8005, 0, "" },
-        { 8009, 0, "" }, { 8010, 0, "" }, { 8016, 0, "RefreshUI UIAllianceUnits" }, { 8019, 0, "RefreshUI UIAllianceUnits" },
+        { 4018, 10, "" }, { 4019, 0, "" }, { 4020, 10, "" }, { 4021, 0, "" }, { 8003, 16, "sent 8009" }, { 8004, 8, "" }, { 8005, 12, "" },
+        { 8009, 4, "" }, { 8010, 40, "" }, { 8016, 0, "RefreshUI UIAllianceUnits" }, { 8019, 0, "RefreshUI UIAllianceUnits" },
         { 12036, 18, "" }, { 12037, 0, "sent 8009" }, { 12039, 0, "" }, { 12045, 8, "" }, { 12046, 8, "" },
     };
 
@@ -112,6 +138,8 @@ public sealed class WorldMessageTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2002)]
+    [InlineData(2003)]
     [InlineData(4006)]
     [InlineData(12036)]
     [InlineData(12045)]

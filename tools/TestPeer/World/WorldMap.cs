@@ -30,4 +30,11 @@ public sealed class WorldMap
     /// <summary>The mini map's alliance, the placement's buildings and blocked cells, the city moves' prices.</summary>
     [JsonPropertyName("placement")]
     public WorldPlacement? Placement { get; set; }
+
+    /// <summary>Marches under way from the start, besides those the march cycle sends.</summary>
+    [JsonPropertyName("marches")]
+    public List<WorldMarch> Marches { get; set; } = new();
+
+    [JsonPropertyName("marchCycle")]
+    public WorldMarchCycle? MarchCycle { get; set; }
 }

@@ -28,9 +28,13 @@ public sealed class WorldMapGame : IDisposable
         Cells = new MapCells(map);
         StartMs = startServerTimeMs;
         _time = time ?? TimeProvider.System;
+        Marches = new WorldMapMarches(map.Marches, map.MarchCycle, _time);
     }
 
     public MapCells Cells { get; }
+
+    /// <summary>The marches: the 8009 answers, the march cycle, the pushes tests send.</summary>
+    public WorldMapMarches Marches { get; }
 
     /// <summary>The server time the map was made at; the miracle's countdown counts from it.</summary>
     public long StartMs { get; }
@@ -65,6 +69,7 @@ public sealed class WorldMapGame : IDisposable
         ArgumentNullException.ThrowIfNull(server);
         server.On(MapInfo, OnMapInfo);
         server.On(LevelLoaded, OnLevelLoaded);
+        server.On(WorldMapMarches.MarchLines, Marches.OnMarchLines);
         return this;
     }
 
@@ -225,6 +230,7 @@ public sealed class WorldMapGame : IDisposable
             return;
         }
         Log?.Invoke($"world map: schedule of {Cells.Map.Schedule.Count} steps started");
+        Marches.StartCycle(connection, token, Log);
         foreach (var step in Cells.Map.Schedule)
         {
             var s = step;

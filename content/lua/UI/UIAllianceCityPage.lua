@@ -1,0 +1,2 @@
+-- The page of a tapped alliance city: its values and Close.
+return require("UI.InfoPage")("UIAllianceCityPage", "Alliance city")

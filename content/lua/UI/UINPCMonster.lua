@@ -1,0 +1,2 @@
+-- The page of a tapped monster: its values and Close.
+return require("UI.InfoPage")("UINPCMonster", "Monster")
