@@ -84,7 +84,7 @@ public sealed class MapLandContentTests : IDisposable
         04                 // roleRelation 4
         """;
 
-    private GameObject? Template(string art) => _templates.Get(art);
+    private GameObject? Template(string art) => _templates.Load(art);
 
     [Fact]
     public void After_two_frames_each_model_hangs_under_its_layer_at_its_cell_centre_with_its_plate()

@@ -14,7 +14,7 @@ public sealed class MarchContentTests : IDisposable
     public MarchContentTests()
     {
         _templates = new ShippedTemplates(_rig.Rig.Host);
-        _rig.Shipped = _templates.Get;
+        _rig.Shipped = _templates.Load;
     }
 
     public void Dispose() => _rig.Dispose();
@@ -25,7 +25,7 @@ public sealed class MarchContentTests : IDisposable
     [InlineData("LineRender3")]
     public void A_line_template_draws_its_arrow_strip_and_scrolls_it_toward_the_end(string name)
     {
-        var t = _templates.Get(PawnLineGO.ArtFolder + name)!;
+        var t = _templates.Load(PawnLineGO.ArtFolder + name)!;
         var line = t.GetComponent<LineRenderer>()!;
         Assert.NotNull(line.texture);
         Assert.True(line.positionCount >= 2);
@@ -45,7 +45,7 @@ public sealed class MarchContentTests : IDisposable
         Assert.Same(team, team.GetComponent<BoxCollider>()!.gameObject);
         Assert.Single(map.GetPawnLine(1)!.pawnLineGo!.gameObject!.GetComponent<LineRenderer>()!.GetStrip());
         Assert.NotNull(_rig.Active("volley_2").Single().GetComponent<MeshRenderer>()!.model);
-        var arrow = _templates.Get(MapLogic.GuideArrowArt)!;
+        var arrow = _templates.Load(MapLogic.GuideArrowArt)!;
         Assert.NotNull(arrow.GetComponent<MeshRenderer>()!.model);
         Assert.Equal(Vector3.One, arrow.transform.localScale);
     }
