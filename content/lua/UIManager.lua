@@ -36,6 +36,40 @@ function M.HidePage(p)
   end
 end
 
+-- The content of a page that is one component of a package: the window shows it at (x, y). Nil when the
+-- package has no such component, and the page then stays empty.
+function M.PageContent(w, package, component, x, y)
+  local content = Vorn.Engine.UI.UIPackage.CreateObject(package, component)
+  if content ~= nil then
+    w.ContentPane = content
+    w:SetXY(x, y)
+  end
+  return content
+end
+
+-- Open and Hide of a page whose window is all it shows. Open runs opening (when given) with its values, then
+-- shows the window named after the page; fill (when given) fills the page then and each time it is shown.
+function M.PlainPage(p, name, fill, opening)
+  if fill ~= nil then
+    function p.OnShown(w)
+      fill()
+    end
+  end
+  function p.Open(...)
+    if opening ~= nil then
+      opening(...)
+    end
+    M.PageWindow(p, name)
+    p.window:Show()
+    if fill ~= nil then
+      fill()
+    end
+  end
+  function p.Hide()
+    M.HidePage(p)
+  end
+end
+
 function M.NewCreateUI(name, ...)
   local p = page(name)
   if p ~= nil and p.Create ~= nil then

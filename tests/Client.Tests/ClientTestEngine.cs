@@ -80,8 +80,14 @@ public sealed class ClientTestEngine : IDisposable
         }
     }
 
+    /// <summary>How long the run's workers may take to end once asked to.</summary>
+    public static readonly TimeSpan WorkerLimit = TimeSpan.FromSeconds(20);
+
     public void Dispose()
     {
+        // The run's workers (downloads, unpacks, the framework's worker) end first, and with them every write
+        // into the data folder: it can then be removed at once, or reused by the next engine.
+        var joined = Host.Workers.StopAndJoin(WorkerLimit);
         VGLog.ResetForTests();
         VersionInfo.ResetForTests();
         Stavix.AppConst.ResetForTests();
@@ -97,29 +103,13 @@ public sealed class ClientTestEngine : IDisposable
         Purchaser.ResetForTests();
         PickerController.ResetForTests();
         EngineHost.Reset();
-        if (!KeepData)
+        if (!joined)
         {
-            RemoveData();
+            throw new InvalidOperationException($"{Host.Workers.Running} workers of the engine still ran {WorkerLimit.TotalSeconds} s after they were asked to stop");
         }
-    }
-
-    // A worker of the run just ended (a download's last write, a record save) may still put a file into the
-    // folder while it is removed: try again a few times, then leave the temporary folder to the system.
-    private void RemoveData()
-    {
-        for (var attempt = 0; attempt < 5 && Directory.Exists(DataPath); attempt++)
+        if (!KeepData && Directory.Exists(DataPath))
         {
-            try
-            {
-                Directory.Delete(DataPath, true);
-            }
-            catch (IOException) when (attempt < 4)
-            {
-                Thread.Sleep(50);
-            }
-            catch (IOException)
-            {
-            }
+            Directory.Delete(DataPath, true);
         }
     }
 }

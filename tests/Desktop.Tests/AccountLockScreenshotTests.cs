@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Vorn.Engine;
 using Vorn.Engine.UI;
-using Vorn.TestPeer;
 
 namespace Vorn.Desktop.Tests;
 
@@ -16,9 +15,8 @@ public sealed class AccountLockScreenshotTests
         using var x = new Xvfb();
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         setenv("DISPLAY", x.Display, 1);
-        using var game = new GameServer().Start();
-        using var world = new WorldGame(PeerWorld.LoadDefault()).Install(game);
-        using var web = new WebServer { GameServerPort = game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
+        using var peer = new InProcessPeer();
+        var (game, web) = (peer.Game, peer.Web);
         web.Accounts.SetLock("locked-account", "30");
         var data = Path.Combine(Path.GetTempPath(), "vorn-lock-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(data, "lock.png");

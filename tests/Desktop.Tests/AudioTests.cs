@@ -25,12 +25,7 @@ public class AudioTests
             {
                 File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
             }
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-                  "developerHost": "{{peer.WebUrl}}", "contentHost": "{{peer.WebUrl}}", "contentHost2": "{{peer.WebUrl}}",
-                  "specifyIP": "127.0.0.1", "specifyPort": {{peer.GamePort}} }
-                """);
+            var settings = ClientSettings.Write(dir, peer.WebUrl, peer.GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var env = new Dictionary<string, string?> { ["HOME"] = home };
 
             var (code, output) = ClientProcess.Run(x.Display, env, "--data", OpeningStory.Seen(Path.Combine(dir, "data")), "--settings", settings,

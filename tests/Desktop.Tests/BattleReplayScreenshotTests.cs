@@ -10,22 +10,9 @@ namespace Vorn.Desktop.Tests;
 /// </summary>
 public sealed class BattleReplayScreenshotTests : IDisposable
 {
-    private readonly GameServer _game = new GameServer().Start();
-    private readonly WorldGame _world;
-    private readonly WebServer _web;
+    private readonly InProcessPeer _peer = new();
 
-    public BattleReplayScreenshotTests()
-    {
-        _world = new WorldGame(PeerWorld.LoadDefault()).Install(_game);
-        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
-    }
-
-    public void Dispose()
-    {
-        _web.Dispose();
-        _world.Dispose();
-        _game.Dispose();
-    }
+    public void Dispose() => _peer.Dispose();
 
     [Fact]
     public void Round_two_of_the_report_shows_the_board_the_units_their_cards_and_the_team_bars()
@@ -33,13 +20,7 @@ public sealed class BattleReplayScreenshotTests : IDisposable
         using var x = new Xvfb();
         ClientProcess.InDataFolder(dir =>
         {
-            Directory.CreateDirectory(dir);
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-                  "developerHost": "{{_web.BaseUrl}}", "contentHost": "{{_web.BaseUrl}}", "contentHost2": "{{_web.BaseUrl}}",
-                  "specifyIP": "127.0.0.1", "specifyPort": {{_game.Port}}, "isCompression": false, "isFirstPackage": false }
-                """);
+            var settings = _peer.WriteSettings(dir);
             var shot = Path.Combine(dir, "shot.png");
             var record = Path.Combine(AppContext.BaseDirectory, BattleGame.ReportFile);
             // Twenty frames into round 2: its attack is under way.

@@ -106,7 +106,7 @@ public sealed class CityFrameTests
             string log = "";
             ClientProcess.InDataFolder(dir =>
             {
-                var settings = Settings(dir, peer.WebUrl, game);
+                var settings = ClientSettings.Write(dir, peer.WebUrl, game);
                 var shot = Path.Combine(dir, "junk.png");
                 var (code, output) = ClientProcess.Run(x.Display, "--settings", settings, "--screenshot", shot, "--frames", "1480",
                     "--width", "640", "--height", "360", "--data", OpeningStory.Seen(Path.Combine(dir, "data")), "--input", input);
@@ -127,18 +127,6 @@ public sealed class CityFrameTests
         {
             File.Delete(input);
         }
-    }
-
-    private static string Settings(string dir, string web, string gamePort)
-    {
-        Directory.CreateDirectory(dir);
-        var settings = Path.Combine(dir, "settings.json");
-        File.WriteAllText(settings, $$"""
-            { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-              "developerHost": "{{web}}", "contentHost": "{{web}}", "contentHost2": "{{web}}",
-              "specifyIP": "127.0.0.1", "specifyPort": {{gamePort}} }
-            """);
-        return settings;
     }
 
     private static bool Grass(byte r, byte g, byte b) => g > r + 30 && g > b + 40;
@@ -180,7 +168,7 @@ public sealed class CityFrameTests
         PngPixels? png = null;
         ClientProcess.InDataFolder(dir =>
         {
-            var settings = Settings(dir, web, gamePort);
+            var settings = ClientSettings.Write(dir, web, gamePort);
             var shot = Path.Combine(dir, "city.png");
             var data = OpeningStory.Seen(Path.Combine(dir, "data"));
             var (code, log) = ClientProcess.Run(display, new[] { "--settings", settings, "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),

@@ -1,26 +1,11 @@
-using Vorn.TestPeer;
-
 namespace Vorn.Desktop.Tests;
 
 /// <summary>The client in the peer's world: the HUD's "Officers" button opens the officer page for the city's first officer.</summary>
 public sealed class OfficerPageWindowTests : IDisposable
 {
-    private readonly GameServer _game = new GameServer().Start();
-    private readonly WorldGame _world;
-    private readonly WebServer _web;
+    private readonly InProcessPeer _peer = new();
 
-    public OfficerPageWindowTests()
-    {
-        _world = new WorldGame(PeerWorld.LoadDefault()).Install(_game);
-        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
-    }
-
-    public void Dispose()
-    {
-        _web.Dispose();
-        _world.Dispose();
-        _game.Dispose();
-    }
+    public void Dispose() => _peer.Dispose();
 
     [Fact]
     public void The_officers_button_shows_the_first_officer_of_the_peer_world()
@@ -28,13 +13,7 @@ public sealed class OfficerPageWindowTests : IDisposable
         using var x = new Xvfb();
         ClientProcess.InDataFolder(dir =>
         {
-            Directory.CreateDirectory(dir);
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-                  "developerHost": "{{_web.BaseUrl}}", "contentHost": "{{_web.BaseUrl}}", "contentHost2": "{{_web.BaseUrl}}",
-                  "specifyIP": "127.0.0.1", "specifyPort": {{_game.Port}}, "isCompression": false, "isFirstPackage": false }
-                """);
+            var settings = _peer.WriteSettings(dir);
             var steps = Path.Combine(dir, "steps.txt");
             // "Officers" sits left of the world map button at the bottom right; the city is up well before frame 400.
             File.WriteAllText(steps, "400 click 956 667\n");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorn.Engine;
 using Vorn.Engine.Platform;
 using Vorn.Engine.UI;
@@ -37,7 +38,8 @@ public sealed class SignInDialogScreenshotTests
             window.Run();
             var png = PngPixels.Read(shot);
             // 800 x 450 shows the design at 0.390625; the 800 x 420 dialog is centred: (244, 143) to (556, 307).
-            (byte, byte, byte) At(UIObject o) => png.Pixel((int)((o.X + 12) * 0.390625f), (int)((o.Y + o.Height / 2) * 0.390625f));
+            Vector2 Design(UIObject o, float x, float y) => host.UIRoot.GlobalToLocal(o.LocalToGlobal(new Vector2(x, y))) * 0.390625f;
+            (byte, byte, byte) At(UIObject o) => png.Pixel((int)Design(o, 12, o.Height / 2).X, (int)Design(o, 12, o.Height / 2).Y);
             // The game below shows through the shade, darkened.
             var outside = png.Pixel(20, 20);
             Assert.True(outside.Item1 is > 40 and < 115 && outside.Item2 < 40, "the game below is not drawn under the shade");
@@ -51,8 +53,8 @@ public sealed class SignInDialogScreenshotTests
             foreach (var button in new[] { "button_signin", "button_cancel" })
             {
                 var b = dialog.GetChild(button)!;
-                var x0 = (int)(b.X * 0.390625f) + 4;
-                var y0 = (int)(b.Y * 0.390625f) + 4;
+                var x0 = (int)Design(b, 0, 0).X + 4;
+                var y0 = (int)Design(b, 0, 0).Y + 4;
                 Assert.True(png.Region(x0, y0, x0 + 120, y0 + 26).Count(p => PngPixels.Distance(p, (64, 84, 120)) > 150) > 10, button + " has no text");
             }
         }

@@ -86,15 +86,9 @@ public sealed class StoreAndPictureScreenshotTests
         var output = "";
         ClientProcess.InDataFolder(dir =>
         {
-            Directory.CreateDirectory(dir);
             var web = peer.WebUrl;
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-                  "developerHost": "{{web}}", "contentHost": "{{web}}", "contentHost2": "{{web}}",
-                  "specifyIP": "127.0.0.1", "specifyPort": {{peer.GamePort.ToString(CultureInfo.InvariantCulture)}},
-                  "storeUrl": "{{web}}/appstore/", "attributionUrl": "{{web}}/attribution" }
-                """);
+            var settings = ClientSettings.Write(dir, web, peer.GamePort.ToString(CultureInfo.InvariantCulture),
+                $"\"storeUrl\": \"{web}/appstore/\", \"attributionUrl\": \"{web}/attribution\"");
             var shot = Path.Combine(dir, "shot.png");
             var args = new List<string> { "--settings", settings, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture),
                 "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),

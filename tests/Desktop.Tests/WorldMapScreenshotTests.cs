@@ -1,6 +1,4 @@
 using System.Globalization;
-using Vorn.TestPeer;
-
 namespace Vorn.Desktop.Tests;
 
 /// <summary>
@@ -9,22 +7,9 @@ namespace Vorn.Desktop.Tests;
 /// </summary>
 public sealed class WorldMapScreenshotTests : IDisposable
 {
-    private readonly GameServer _game = new GameServer().Start();
-    private readonly WorldGame _world;
-    private readonly WebServer _web;
+    private readonly InProcessPeer _peer = new();
 
-    public WorldMapScreenshotTests()
-    {
-        _world = new WorldGame(PeerWorld.LoadDefault()).Install(_game);
-        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
-    }
-
-    public void Dispose()
-    {
-        _web.Dispose();
-        _world.Dispose();
-        _game.Dispose();
-    }
+    public void Dispose() => _peer.Dispose();
 
     [Fact]
     public void The_world_map_button_shows_the_hex_outlines_of_the_ground()
@@ -32,13 +17,7 @@ public sealed class WorldMapScreenshotTests : IDisposable
         using var x = new Xvfb();
         ClientProcess.InDataFolder(dir =>
         {
-            Directory.CreateDirectory(dir);
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-                  "developerHost": "{{_web.BaseUrl}}", "contentHost": "{{_web.BaseUrl}}", "contentHost2": "{{_web.BaseUrl}}",
-                  "specifyIP": "127.0.0.1", "specifyPort": {{_game.Port}}, "isCompression": false, "isFirstPackage": false }
-                """);
+            var settings = _peer.WriteSettings(dir);
             var steps = Path.Combine(dir, "steps.txt");
             // The button sits at the bottom right of a 1280 x 720 window; the city is up well before frame 400
             // (each scene switch counts its loading page up one step a frame).

@@ -28,6 +28,11 @@ public sealed class TestEngine : IDisposable
 
     public void Dispose()
     {
+        // Work writing into the data folder ends before it is removed.
+        if (!Host.Workers.StopAndJoin(TimeSpan.FromSeconds(20)))
+        {
+            throw new InvalidOperationException($"{Host.Workers.Running} workers of the engine did not stop");
+        }
         EngineHost.Reset();
         if (Directory.Exists(DataPath))
         {

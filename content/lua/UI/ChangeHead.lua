@@ -61,13 +61,6 @@ function M.SendChangeHeadMsg(fileName)
   say("Portrait sent: " .. tostring(fileName))
 end
 
-function M.Open()
-  UIManager.PageWindow(M, "ChangeHead")
-  M.window:Show()
-end
-
-function M.Hide()
-  UIManager.HidePage(M)
-end
+UIManager.PlainPage(M, "ChangeHead")
 
 return M

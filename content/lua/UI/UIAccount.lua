@@ -119,13 +119,6 @@ function M.OnShown(w)
   refreshBound(false)
 end
 
-function M.Open()
-  UIManager.PageWindow(M, "UIAccount")
-  M.window:Show()
-end
-
-function M.Hide()
-  UIManager.HidePage(M)
-end
+UIManager.PlainPage(M, "UIAccount")
 
 return M

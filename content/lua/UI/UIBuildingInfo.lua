@@ -1,6 +1,4 @@
 -- The panel of a tapped city slot: its name, level and details. Closing it zooms the camera back out.
-local UIPackage = Vorn.Engine.UI.UIPackage
-
 local M = {}
 local content = nil
 local slot = nil
@@ -17,32 +15,19 @@ end
 
 function M.OnInit(w)
   CityManager.EnsurePackage()
-  content = UIPackage.CreateObject("city", "building_info")
+  -- Beside the building the camera has come to, which stays in the middle of the view.
+  content = UIManager.PageContent(w, "city", "building_info", 1228, 300)
   if content == nil then
     return
   end
-  w.ContentPane = content
-  -- Beside the building the camera has come to, which stays in the middle of the view.
-  w:SetXY(1228, 300)
   content:GetChild("btn_close").OnClick:Add(function()
     M.Hide()
     CityMap.Inst:CancelCameraFocus(slot ~= nil and slot.id or 0)
   end)
 end
 
-function M.OnShown(w)
-  fill()
-end
-
-function M.Open(s)
+UIManager.PlainPage(M, "UIBuildingInfo", fill, function(s)
   slot = s
-  UIManager.PageWindow(M, "UIBuildingInfo")
-  M.window:Show()
-  fill()
-end
-
-function M.Hide()
-  UIManager.HidePage(M)
-end
+end)
 
 return M

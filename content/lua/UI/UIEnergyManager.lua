@@ -1,5 +1,4 @@
 -- The plant's energy page: the energy and its cap.
-local UIPackage = Vorn.Engine.UI.UIPackage
 local M = {}
 local content = nil
 
@@ -12,30 +11,16 @@ end
 
 function M.OnInit(w)
   JunkMainMgr.EnsurePackage()
-  content = UIPackage.CreateObject("junk", "junk_energy")
+  content = UIManager.PageContent(w, "junk", "junk_energy", 714, 300)
   if content == nil then
     return
   end
-  w.ContentPane = content
-  w:SetXY(714, 300)
   content:GetChild("btn_close").OnClick:Add(function()
     M.Hide()
     UIManager.NewOpenUI("UIJunkMainPage")
   end)
 end
 
-function M.OnShown(w)
-  fill()
-end
-
-function M.Open()
-  UIManager.PageWindow(M, "UIEnergyManager")
-  M.window:Show()
-  fill()
-end
-
-function M.Hide()
-  UIManager.HidePage(M)
-end
+UIManager.PlainPage(M, "UIEnergyManager", fill)
 
 return M

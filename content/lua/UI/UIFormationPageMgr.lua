@@ -1,20 +1,16 @@
 -- The formation page: a small panel over the formation ground with the last choice and a button back to the
 -- scene. The ground calls its functions when the player taps lands (CheckFuncPanel, SetUpOfficer,
 -- ShowFuncPanel, SetUpCore); the sample only notes the choice.
-local UIPackage = Vorn.Engine.UI.UIPackage
-
 UIFormationPageMgr = UIFormationPageMgr or {}
 local M = UIFormationPageMgr
 local content = nil
 
 function M.OnInit(w)
   CityManager.EnsurePackage()
-  content = UIPackage.CreateObject("city", "formation_page")
+  content = UIManager.PageContent(w, "city", "formation_page", 40, 40)
   if content == nil then
     return
   end
-  w.ContentPane = content
-  w:SetXY(40, 40)
   content:GetChild("btn_back").OnClick:Add(function()
     FormationManager.Hide()
   end)
@@ -45,13 +41,6 @@ function M.SetUpCore()
   M.SetInfo("Set up a core")
 end
 
-function M.Open()
-  UIManager.PageWindow(M, "UIFormationPageMgr")
-  M.window:Show()
-end
-
-function M.Hide()
-  UIManager.HidePage(M)
-end
+UIManager.PlainPage(M, "UIFormationPageMgr")
 
 return M

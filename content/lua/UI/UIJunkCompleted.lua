@@ -1,5 +1,4 @@
 -- The result of a disposal: the yields of the plant's last disposal.
-local UIPackage = Vorn.Engine.UI.UIPackage
 local M = {}
 local content = nil
 
@@ -23,30 +22,16 @@ end
 
 function M.OnInit(w)
   JunkMainMgr.EnsurePackage()
-  content = UIPackage.CreateObject("junk", "junk_completed")
+  content = UIManager.PageContent(w, "junk", "junk_completed", 674, 320)
   if content == nil then
     return
   end
-  w.ContentPane = content
-  w:SetXY(674, 320)
   content:GetChild("btn_ok").OnClick:Add(function()
     M.Hide()
     UIManager.NewOpenUI("UIJunkMainPage")
   end)
 end
 
-function M.OnShown(w)
-  fill()
-end
-
-function M.Open()
-  UIManager.PageWindow(M, "UIJunkCompleted")
-  M.window:Show()
-  fill()
-end
-
-function M.Hide()
-  UIManager.HidePage(M)
-end
+UIManager.PlainPage(M, "UIJunkCompleted", fill)
 
 return M

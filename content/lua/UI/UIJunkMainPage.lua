@@ -1,5 +1,4 @@
 -- The junk plant's main page: disposal level, energy bar and the way back to the city.
-local UIPackage = Vorn.Engine.UI.UIPackage
 local M = {}
 local content = nil
 
@@ -22,12 +21,10 @@ end
 
 function M.OnInit(w)
   JunkMainMgr.EnsurePackage()
-  content = UIPackage.CreateObject("junk", "junk_main")
+  content = UIManager.PageContent(w, "junk", "junk_main", 40, 40)
   if content == nil then
     return
   end
-  w.ContentPane = content
-  w:SetXY(40, 40)
   content:GetChild("btn_back").OnClick:Add(function()
     M.Hide()
     local l = JunkMainMgr.Logic()
@@ -37,18 +34,8 @@ function M.OnInit(w)
   end)
 end
 
-function M.OnShown(w)
+UIManager.PlainPage(M, "UIJunkMainPage", function()
   M.Fill()
-end
-
-function M.Open()
-  UIManager.PageWindow(M, "UIJunkMainPage")
-  M.window:Show()
-  M.Fill()
-end
-
-function M.Hide()
-  UIManager.HidePage(M)
-end
+end)
 
 return M

@@ -1,5 +1,4 @@
 -- The junk selection: each "Add" puts one piece of a kind into the plant's selection and its energy cost on top.
-local UIPackage = Vorn.Engine.UI.UIPackage
 local M = {}
 local content = nil
 
@@ -20,12 +19,10 @@ end
 
 function M.OnInit(w)
   JunkMainMgr.EnsurePackage()
-  content = UIPackage.CreateObject("junk", "junk_select")
+  content = UIManager.PageContent(w, "junk", "junk_select", 640, 200)
   if content == nil then
     return
   end
-  w.ContentPane = content
-  w:SetXY(640, 200)
   for i, k in ipairs(JunkMainMgr.kinds) do
     content:GetChild("btn_kind_" .. i).OnClick:Add(function()
       local l = JunkMainMgr.Logic()
@@ -52,18 +49,6 @@ function M.OnInit(w)
   end)
 end
 
-function M.OnShown(w)
-  fill()
-end
-
-function M.Open()
-  UIManager.PageWindow(M, "UIJunkSelect")
-  M.window:Show()
-  fill()
-end
-
-function M.Hide()
-  UIManager.HidePage(M)
-end
+UIManager.PlainPage(M, "UIJunkSelect", fill)
 
 return M

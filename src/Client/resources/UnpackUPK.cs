@@ -127,6 +127,7 @@ public class UnpackUPK
             _worker = new UnpackWorker(label, Path.GetFileName(infoFilePath), upkFilePath, streaming ? tempUpkPath : null,
                 compressed, tempOutUpkPath, infos, _lines, targets) { BeforeChunk = BeforeWorkerChunk };
             _worker.Start();
+            _host!.Workers.Track(_worker.Ended, _worker.Stop);
             if (streaming)
             {
                 // The shipped archive is copied first; the decompression call follows a frame after the copy.

@@ -14,6 +14,7 @@ internal sealed class UnpackWorker
 
     private readonly ConcurrentQueue<UnpackNotice> _notices = new();
     private readonly CancellationTokenSource _stop = new();
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Thread _thread;
 
     private readonly string _label;
@@ -54,6 +55,9 @@ internal sealed class UnpackWorker
 
     public void Join() => _thread.Join();
 
+    /// <summary>Ends when the worker thread has ended, its files closed.</summary>
+    public Task Ended => _ended.Task;
+
     public bool TryTake(out UnpackNotice notice) => _notices.TryDequeue(out notice);
 
     public bool TryPeek(out UnpackNotice notice) => _notices.TryPeek(out notice);
@@ -75,6 +79,10 @@ internal sealed class UnpackWorker
         catch (Exception e)
         {
             Fail("unpack failed: " + e.Message);
+        }
+        finally
+        {
+            _ended.TrySetResult();
         }
     }
 

@@ -50,28 +50,11 @@ public sealed class LocalSocialLogin : ISocialLogin
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback)
     {
         CloseDialog();
-        // A shade over the whole screen keeps the game below from taking the player's clicks meanwhile.
-        var root = _host.UIRoot;
-        var dialog = new UIComponent { Name = "social_signin", SortingOrder = PlatformDialog.SortingOrder };
-        dialog.SetSize(root.Width, root.Height);
-        var shade = new UIGraph { Name = "shade" };
-        shade.SetSize(root.Width, root.Height);
-        shade.DrawRect(0, UIColor.Clear, new UIColor(0, 0, 0, 110));
-        dialog.AddChild(shade);
-        var ox = (root.Width - PanelWidth) / 2;
-        var oy = (root.Height - PanelHeight) / 2;
-        var bg = new UIGraph { Name = "bg", Touchable = false };
-        bg.SetXY(ox, oy);
-        bg.SetSize(PanelWidth, PanelHeight);
-        bg.DrawRect(3, new UIColor(217, 164, 65), new UIColor(24, 30, 44, 250));
-        dialog.AddChild(bg);
-        var title = new UITextField { Name = "title", Text = "Sign in to your social account", FontSize = 44, Color = UIColor.White, Touchable = false };
-        title.SetXY(ox + 40, oy + 30);
-        title.SetSize(PanelWidth - 80, 70);
-        dialog.AddChild(title);
+        var dialog = PlatformDialog.Panel("social_signin", PanelWidth, PanelHeight);
+        dialog.AddChild(PlatformDialog.Label("title", "Sign in to your social account", 44, 40, 30, PanelWidth - 80));
         // The field's light frame shows the player where to type.
         var frame = new UIGraph { Name = "frame_name", Touchable = false };
-        frame.SetXY(ox + 40, oy + 130);
+        frame.SetXY(40, 130);
         frame.SetSize(PanelWidth - 80, 90);
         frame.DrawRect(3, new UIColor(217, 164, 65), new UIColor(244, 239, 228));
         dialog.AddChild(frame);
@@ -80,7 +63,7 @@ public sealed class LocalSocialLogin : ISocialLogin
             Name = "input_name", FontSize = 40, SingleLine = true, Color = new UIColor(42, 42, 42), Prompt = "your name",
             VerticalAlign = UIVerticalAlign.Middle,
         };
-        name.SetXY(ox + 60, oy + 135);
+        name.SetXY(60, 135);
         name.SetSize(PanelWidth - 120, 80);
         dialog.AddChild(name);
         void SignIn()
@@ -94,13 +77,14 @@ public sealed class LocalSocialLogin : ISocialLogin
             _host.Timers.StartRoutine(Post("/login", [new("name", typed)], callback, signIn: true));
         }
         name.OnSubmit.Add(SignIn);
-        dialog.AddChild(PlatformDialog.Button("button_signin", "Sign in", ox + 40, oy + 280, SignIn));
-        dialog.AddChild(PlatformDialog.Button("button_cancel", "Cancel", ox + PanelWidth - 380, oy + 280, () =>
+        dialog.AddChild(PlatformDialog.Button("button_signin", "Sign in", 40, 280, SignIn));
+        dialog.AddChild(PlatformDialog.Button("button_cancel", "Cancel", PanelWidth - 380, 280, () =>
         {
             CloseDialog();
             callback(new SocialResult { Cancelled = true });
         }));
-        root.AddChild(dialog);
+        // The shade keeps the game below from taking the player's clicks meanwhile.
+        PlatformDialog.ShowShaded(_host, dialog);
         Dialog = dialog;
     }
 

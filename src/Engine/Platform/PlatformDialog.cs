@@ -2,7 +2,7 @@ using Vorn.Engine.UI;
 
 namespace Vorn.Engine.Platform;
 
-/// <summary>The look of the desktop stand-ins' own dialogs (sign-in, store, picture path): a framed panel centred on the screen, labels and buttons.</summary>
+/// <summary>The look of the desktop stand-ins' own dialogs (sign-in, store, picture path): a framed panel centred on the screen (over a shade for the sign-in), labels and buttons.</summary>
 public static class PlatformDialog
 {
     public const int SortingOrder = 20000000;
@@ -53,6 +53,21 @@ public static class PlatformDialog
         var root = host.UIRoot;
         dialog.SetXY((root.Width - dialog.Width) / 2, (root.Height - dialog.Height) / 2);
         root.AddChild(dialog);
+    }
+
+    /// <summary>
+    /// Puts the dialog in the middle of the screen over a shade of the rest, which takes the clicks meant for what
+    /// is below. The shade is the dialog's first child, reaching out to the screen's edges, so it leaves with it.
+    /// </summary>
+    public static void ShowShaded(EngineHost host, UIComponent dialog)
+    {
+        var root = host.UIRoot;
+        Show(host, dialog);
+        var shade = new UIGraph { Name = "shade" };
+        shade.SetXY(-dialog.X, -dialog.Y);
+        shade.SetSize(root.Width, root.Height);
+        shade.DrawRect(0, UIColor.Clear, new UIColor(0, 0, 0, 110));
+        dialog.AddChildAt(shade, 0);
     }
 
     /// <summary>Takes a dialog off the screen; null when there was none, for the caller's field.</summary>

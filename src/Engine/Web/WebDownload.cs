@@ -109,6 +109,7 @@ public sealed class WebDownload : YieldInstruction
         var target = _host;
         // Started here, not queued: the request goes out at once and the method leaves at its first wait.
         Completion = Run(uri, token, target);
+        target.Workers.Track(Completion, _cancel.Cancel);
         return this;
     }
 

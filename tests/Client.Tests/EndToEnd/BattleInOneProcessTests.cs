@@ -4,7 +4,6 @@ using Vorn.Engine;
 using Vorn.Engine.UI;
 using Vorn.Game;
 using Vorn.TestPeer;
-using BT = VersionInfo.BUILD_TYPE;
 
 namespace Vorn.Client.Tests.EndToEnd;
 
@@ -38,21 +37,10 @@ public sealed class BattleInOneProcessTests : IDisposable
         root.PointerUp(0, at);
     }
 
-    private void EnterCity()
-    {
-        new BuildSettings { BuildType = nameof(BT.DEVELOP_SPECITFY_SERVER), DeveloperHost = _peer.Web.BaseUrl, SpecifyPort = _peer.Game.Port }.Apply();
-        AppConst.ResetForTests();
-        Engine.Host.ScreenWidth = 1280;
-        Engine.Host.ScreenHeight = 720;
-        Engine.Host.UIRoot.SetScreenSize(1280, 720);
-        FirstScene.Build(Engine.Host);
-        EndToEndRun.Until(Engine, () => EndToEndRun.InCity(Engine), "the city logic");
-    }
-
     [Fact]
     public void The_hunt_plays_as_a_hunt_and_its_rewards_page_reads_the_rewards_and_leads_back_to_the_city()
     {
-        EnterCity();
+        _peer.EnterCity();
 
         Press("btn_hunt");
         EndToEndRun.Until(Engine, () => Thread.GetCurrentLogic() is BattleLogic { m_bIsHunt: true, BattleUI: not null }, "the hunt's battle page");
@@ -77,7 +65,7 @@ public sealed class BattleInOneProcessTests : IDisposable
     [Fact]
     public void The_report_plays_every_round_and_its_result_panel_quits_back_to_the_city()
     {
-        EnterCity();
+        _peer.EnterCity();
 
         Press("btn_report");
         EndToEndRun.Until(Engine, () => Thread.GetCurrentLogic() is BattleLogic { BattleUI: not null }, "the report's battle page");

@@ -4,7 +4,6 @@ using Vorn.Client.Tests.City;
 using Vorn.Client.Tests.Core;
 using Vorn.Engine;
 using Vorn.Engine.UI;
-using BT = VersionInfo.BUILD_TYPE;
 
 namespace Vorn.Client.Tests.EndToEnd;
 
@@ -31,13 +30,7 @@ public sealed class CityInOneProcessTests : IDisposable
     {
         // The test pushes the level-up itself.
         _peer.World.World.Pushes.Clear();
-        new BuildSettings { BuildType = nameof(BT.DEVELOP_SPECITFY_SERVER), DeveloperHost = _peer.Web.BaseUrl, SpecifyPort = _peer.Game.Port }.Apply();
-        AppConst.ResetForTests();
-        Engine.Host.ScreenWidth = 1280;
-        Engine.Host.ScreenHeight = 720;
-        Engine.Host.UIRoot.SetScreenSize(1280, 720);
-        FirstScene.Build(Engine.Host);
-        EndToEndRun.Until(Engine, () => EndToEndRun.InCity(Engine), "the city logic");
+        _peer.EnterCity();
         EndToEndRun.Until(Engine, () => Text(Plate(1), "lv_text") == "7" && Text(Plate(12), "lv_text") == "0", "the plates of the slots");
 
         Assert.Equal("Town Hall", Text(Plate(1), "name_text"));

@@ -1,5 +1,7 @@
+using Stavix;
 using Vorn.Client.Tests.Core;
 using Vorn.TestPeer;
+using BT = VersionInfo.BUILD_TYPE;
 
 namespace Vorn.Client.Tests.EndToEnd;
 
@@ -28,6 +30,18 @@ public sealed class InProcessPeer : IDisposable
     public WorldGame World { get; }
 
     public WebServer Web { get; }
+
+    /// <summary>Starts the client from its first scene on a 1280 x 720 screen, the developer build against this peer, and runs it into the city.</summary>
+    public void EnterCity()
+    {
+        new BuildSettings { BuildType = nameof(BT.DEVELOP_SPECITFY_SERVER), DeveloperHost = Web.BaseUrl, SpecifyPort = Game.Port }.Apply();
+        AppConst.ResetForTests();
+        Engine.Host.ScreenWidth = 1280;
+        Engine.Host.ScreenHeight = 720;
+        Engine.Host.UIRoot.SetScreenSize(1280, 720);
+        FirstScene.Build(Engine.Host);
+        EndToEndRun.Until(Engine, () => EndToEndRun.InCity(Engine), "the city logic");
+    }
 
     /// <summary>Ends the client's run and starts a new engine on the same data folder, as a second start of the program does.</summary>
     public void RestartClient()

@@ -6,7 +6,6 @@ using Vorn.Engine;
 using Vorn.Engine.UI;
 using Vorn.Game;
 using Vorn.TestPeer;
-using BT = VersionInfo.BUILD_TYPE;
 
 namespace Vorn.Client.Tests.EndToEnd;
 
@@ -43,14 +42,8 @@ public sealed class WorldMapInOneProcessTests : IDisposable
     [Fact]
     public void The_HUD_button_opens_the_map_over_the_own_city_and_a_drag_asks_for_the_marches_around_the_new_centre()
     {
-        new BuildSettings { BuildType = nameof(BT.DEVELOP_SPECITFY_SERVER), DeveloperHost = _web.BaseUrl, SpecifyPort = _game.Port }.Apply();
-        AppConst.ResetForTests();
-        _engine.Host.ScreenWidth = 1280;
-        _engine.Host.ScreenHeight = 720;
-        _engine.Host.UIRoot.SetScreenSize(1280, 720);
         MapView.Register(_engine.Host);
-        FirstScene.Build(_engine.Host);
-        EndToEndRun.Until(_engine, () => EndToEndRun.InCity(_engine), "the city logic");
+        _peer.EnterCity();
 
         var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.Lua!;
         var button = (UIObject)lua.DoString("return UIManager.pages.UIMain.window.ContentPane:GetChild('btn_switch')")![0]!;

@@ -6,7 +6,6 @@ using Vorn.Engine;
 using Vorn.Engine.UI;
 using Vorn.Game;
 using Vorn.TestPeer;
-using BT = VersionInfo.BUILD_TYPE;
 
 namespace Vorn.Client.Tests.EndToEnd;
 
@@ -30,14 +29,8 @@ public sealed class WorldMapStreamingInOneProcessTests : IDisposable
 
     private void EnterTheMap()
     {
-        new BuildSettings { BuildType = nameof(BT.DEVELOP_SPECITFY_SERVER), DeveloperHost = _peer.Web.BaseUrl, SpecifyPort = _peer.Game.Port }.Apply();
-        AppConst.ResetForTests();
-        Engine.Host.ScreenWidth = 1280;
-        Engine.Host.ScreenHeight = 720;
-        Engine.Host.UIRoot.SetScreenSize(1280, 720);
         MapView.Register(Engine.Host);
-        FirstScene.Build(Engine.Host);
-        EndToEndRun.Until(Engine, () => EndToEndRun.InCity(Engine), "the city logic");
+        _peer.EnterCity();
         var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.Lua!;
         var button = (UIObject)lua.DoString("return UIManager.pages.UIMain.window.ContentPane:GetChild('btn_switch')")![0]!;
         var at = button.LocalToGlobal(new Vector2(button.Width / 2, button.Height / 2));

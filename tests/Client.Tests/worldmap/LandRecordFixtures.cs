@@ -1,185 +1,151 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
+
 namespace Vorn.Client.Tests.WorldMap;
 
-/// <summary>The wire records of the map area reply, written by hand, one per layout branch.</summary>
+/// <summary>
+/// The wire records of the map area reply, one per layout branch, written one field a line: its bytes in hex,
+/// then "//" and the field with its value. Each kind's layout is one builder; the records are its rows.
+/// </summary>
 internal static class LandRecordFixtures
 {
-    public const string GroundPlain = """
-        00 07 A2 E5        // mapId 500453
-        00                 // physicalLayer 0: no cover
-        01                 // canPlace 1
-        00                 // battle 0
-        00                 // vestInOther 0: no territory
-        02                 // markedType 2
-        """;
+    public static readonly string GroundPlain = Ground(500453, cover: null, canPlace: 1, battle: 0, territory: null, marked: 2);
+    public static readonly string GroundCover = Ground(5000, cover: 1301, canPlace: 0, battle: 1, territory: null, marked: 0);
+    public static readonly string GroundTerritory = Ground(5001, cover: 2501, canPlace: 1, battle: 0, territory: (2, 0x44), marked: 3);
 
-    public const string GroundCover = """
-        00 00 13 88        // mapId 5000
-        01                 // physicalLayer 1: a cover
-        05 15              // nCoverID 1301
-        00                 // canPlace 0
-        01                 // battle 1
-        00                 // vestInOther 0
-        00                 // markedType 0
-        """;
+    public static readonly string CityPlain =
+        City(level: 4, roleRelation: 4, state: 2, destroyed: 1, avoidWar: 0, plunder: 1, spy: 0, allianceTag: null, troops: null);
+    public static readonly string CityAllianceTroops =
+        City(level: 2, roleRelation: 0, state: 0, destroyed: 0, avoidWar: 1, plunder: 0, spy: 1, allianceTag: "AB", troops: (1, 7));
 
-    public const string GroundTerritory = """
-        00 00 13 89        // mapId 5001
-        01                 // physicalLayer 1
-        09 C5              // nCoverID 2501
-        01                 // canPlace 1
-        00                 // battle 0
-        01                 // vestInOther 1: a territory cell
-        02                 // allianceRelation 2
-        44                 // manorInfo 0x44: solid, mask 4
-        03                 // markedType 3
-        """;
+    public static readonly string AllianceFlag =
+        Alliance(100, 33, protoId: 1011, flagArt: "f", "Flag", level: 3, relation: 1, state: 2, plunder: 1, troops: (3, 9));
+    public static readonly string AllianceCity =
+        Alliance(101, 34, protoId: 1001, flagArt: null, "City", level: 2, relation: 0, state: 0, plunder: 0, troops: null);
 
-    public const string CityPlain = """
-        00 07 A2 05        // mapId 500229
-        00 00 00 00 00 00 00 0B // id 11
-        00 00 00 00 00 00 00 16 // playerId 22
-        00 00 00 03 52 6F 6E    // name "Ron"
-        00 00 00 04        // level 4
-        00 00 00 01 63     // art "c"
-        04                 // roleRelation 4
-        02                 // state 2
-        01                 // destoryCity 1
-        00                 // avoidWarByte 0
-        01                 // plunderByte 1
-        00                 // spyByte 0
-        00                 // haveAlliance 0
-        00                 // troopsToStay 0
-        """;
+    public static readonly string MineTroops = Record(
+        Int("mapId", 200), Long("id", 44), Int("protoID", 2), Int("level", 3), Text("name", "w"), Text("art", "m"),
+        Byte("troopsToStay", 1), Byte("troopsToStayRoleRelation", 4), Long("troopsID", 55));
 
-    public const string CityAllianceTroops = """
-        00 07 A2 05        // mapId 500229
-        00 00 00 00 00 00 00 0B // id 11
-        00 00 00 00 00 00 00 16 // playerId 22
-        00 00 00 03 52 6F 6E    // name "Ron"
-        00 00 00 02        // level 2
-        00 00 00 01 63     // art "c"
-        00                 // roleRelation 0
-        00                 // state 0
-        00                 // destoryCity 0
-        01                 // avoidWarByte 1
-        00                 // plunderByte 0
-        01                 // spyByte 1
-        01                 // haveAlliance 1
-        00 00 00 02 41 42  // allianceTag "AB"
-        01                 // troopsToStay 1
-        01                 // troopsToStayRoleRelation 1
-        00 00 00 07        // troopsToStayNum 7
-        """;
+    public static readonly string AllianceMineIdle = AllianceMine(state: 2, gather: null);
+    public static readonly string AllianceMineOwnTroops = AllianceMine(state: 1, gather: (0, 0, 77, 6));
+    public static readonly string AllianceMineOtherTroops = AllianceMine(state: 1, gather: (3, 2, 0, 4));
 
-    public const string AllianceFlag = """
-        00 00 00 64        // mapId 100
-        00 00 00 02 41 42  // allianceTag "AB"
-        00 00 00 00 00 00 00 21 // id 33
-        00 00 03 F3        // protoID 1011: a flag, its art follows
-        00 00 00 01 66     // flagTextureArt "f"
-        00 00 00 04 46 6C 61 67 // buildName "Flag"
-        00 00 00 01 61     // art "a"
-        00 00 00 03        // level 3
-        00 00 00 05        // maxLevel 5
-        01                 // relation 1
-        02                 // state 2
-        01                 // plunderByte 1
-        01                 // troopsToStay 1
-        03                 // troopsToStayRoleRelation 3
-        00 00 00 09        // troopsToStayNum 9
-        """;
+    public static readonly string Monster = Record(
+        Int("mapId", 400), Long("id", 88), Text("name", "n"), Int("level", 5), Text("art", "m"), Byte("roleRelation", 4));
 
-    public const string AllianceCity = """
-        00 00 00 65        // mapId 101
-        00 00 00 02 41 42  // allianceTag "AB"
-        00 00 00 00 00 00 00 22 // id 34
-        00 00 03 E9        // protoID 1001: no flag art
-        00 00 00 04 43 69 74 79 // buildName "City"
-        00 00 00 01 61     // art "a"
-        00 00 00 02        // level 2
-        00 00 00 05        // maxLevel 5
-        00                 // relation 0
-        00                 // state 0
-        00                 // plunderByte 0
-        00                 // troopsToStay 0
-        """;
+    // state 1: enraged
+    public static readonly string HuntMonster = Record(
+        Int("mapId", 500), Long("id", 99), Text("name", "h"), Text("art", "m"), Int("level", 6), Byte("state", 1));
 
-    public const string MineTroops = """
-        00 00 00 C8        // mapId 200
-        00 00 00 00 00 00 00 2C // id 44
-        00 00 00 02        // protoID 2: water
-        00 00 00 03        // level 3
-        00 00 00 01 77     // name "w"
-        00 00 00 01 6D     // art "m"
-        01                 // troopsToStay 1
-        04                 // troopsToStayRoleRelation 4
-        00 00 00 00 00 00 00 37 // troopsID 55
-        """;
+    public static readonly string Miracle = Record(Int("mapId", 600), Text("name", "m"), Text("art", "x"), Long("date", 1700000000000));
 
-    public const string AllianceMineIdle = """
-        00 00 01 2C        // mapId 300
-        00 00 00 00 00 00 00 42 // id 66
-        00 00 00 01        // level 1
-        00 00 00 01 67     // name "g"
-        00 00 00 01 62     // art "b"
-        02                 // state 2
-        00 00 00 0A        // nPoint 10
-        00                 // isGather 0: the record ends
-        """;
+    // A cover's id follows physicalLayer 1; a territory cell (vestInOther 1) carries the alliance relation and manor info.
+    private static string Ground(int mapId, int? cover, int canPlace, int battle, (int Relation, int Manor)? territory, int marked) => Record(
+    [
+        Int("mapId", mapId),
+        Byte("physicalLayer", cover == null ? 0 : 1),
+        .. When(cover != null, Short("nCoverID", cover ?? 0)),
+        Byte("canPlace", canPlace),
+        Byte("battle", battle),
+        Byte("vestInOther", territory == null ? 0 : 1),
+        .. When(territory != null, Byte("allianceRelation", territory?.Relation ?? 0), Byte("manorInfo", territory?.Manor ?? 0)),
+        Byte("markedType", marked),
+    ]);
 
-    public const string AllianceMineOwnTroops = """
-        00 00 01 2C        // mapId 300
-        00 00 00 00 00 00 00 42 // id 66
-        00 00 00 01        // level 1
-        00 00 00 01 67     // name "g"
-        00 00 00 01 62     // art "b"
-        01                 // state 1
-        00 00 00 0A        // nPoint 10
-        01                 // isGather 1
-        00                 // relation 0
-        01                 // troopsToStay 1
-        00                 // troopsToStayRoleRelation 0: troopsId follows
-        00 00 00 00 00 00 00 4D // troopsId 77
-        00 00 00 06        // troopsToStayNum 6
-        """;
+    // The city 500229 of player 22 named "Ron"; a tag follows haveAlliance 1, the troops' relation and count troopsToStay 1.
+    private static string City(int level, int roleRelation, int state, int destroyed, int avoidWar, int plunder, int spy, string? allianceTag,
+        (int Relation, int Num)? troops) => Record(
+    [
+        Int("mapId", 500229),
+        Long("id", 11),
+        Long("playerId", 22),
+        Text("name", "Ron"),
+        Int("level", level),
+        Text("art", "c"),
+        Byte("roleRelation", roleRelation),
+        Byte("state", state),
+        Byte("destoryCity", destroyed),
+        Byte("avoidWarByte", avoidWar),
+        Byte("plunderByte", plunder),
+        Byte("spyByte", spy),
+        Byte("haveAlliance", allianceTag == null ? 0 : 1),
+        .. When(allianceTag != null, Text("allianceTag", allianceTag ?? "")),
+        Byte("troopsToStay", troops == null ? 0 : 1),
+        .. When(troops != null, Byte("troopsToStayRoleRelation", troops?.Relation ?? 0), Int("troopsToStayNum", troops?.Num ?? 0)),
+    ]);
 
-    public const string AllianceMineOtherTroops = """
-        00 00 01 2C        // mapId 300
-        00 00 00 00 00 00 00 42 // id 66
-        00 00 00 01        // level 1
-        00 00 00 01 67     // name "g"
-        00 00 00 01 62     // art "b"
-        01                 // state 1
-        00 00 00 0A        // nPoint 10
-        01                 // isGather 1
-        03                 // relation 3
-        01                 // troopsToStay 1
-        02                 // troopsToStayRoleRelation 2: no troopsId
-        00 00 00 04        // troopsToStayNum 4
-        """;
+    // A building of the alliance "AB" at most level 5; a flag (protoID 1011) carries its art, stationed troops their relation and count.
+    private static string Alliance(int mapId, long id, int protoId, string? flagArt, string buildName, int level, int relation, int state,
+        int plunder, (int Relation, int Num)? troops) => Record(
+    [
+        Int("mapId", mapId),
+        Text("allianceTag", "AB"),
+        Long("id", id),
+        Int("protoID", protoId),
+        .. When(flagArt != null, Text("flagTextureArt", flagArt ?? "")),
+        Text("buildName", buildName),
+        Text("art", "a"),
+        Int("level", level),
+        Int("maxLevel", 5),
+        Byte("relation", relation),
+        Byte("state", state),
+        Byte("plunderByte", plunder),
+        Byte("troopsToStay", troops == null ? 0 : 1),
+        .. When(troops != null, Byte("troopsToStayRoleRelation", troops?.Relation ?? 0), Int("troopsToStayNum", troops?.Num ?? 0)),
+    ]);
 
-    public const string Monster = """
-        00 00 01 90        // mapId 400
-        00 00 00 00 00 00 00 58 // id 88
-        00 00 00 01 6E     // name "n"
-        00 00 00 05        // level 5
-        00 00 00 01 6D     // art "m"
-        04                 // roleRelation 4
-        """;
+    // The mine 300 of 10 points; isGather 0 ends the record, a troops relation 0 (the own) is followed by the troops' id.
+    private static string AllianceMine(int state, (int Relation, int TroopsRelation, long TroopsId, int Num)? gather) => Record(
+    [
+        Int("mapId", 300),
+        Long("id", 66),
+        Int("level", 1),
+        Text("name", "g"),
+        Text("art", "b"),
+        Byte("state", state),
+        Int("nPoint", 10),
+        Byte("isGather", gather == null ? 0 : 1),
+        .. When(gather != null,
+            Byte("relation", gather?.Relation ?? 0),
+            Byte("troopsToStay", 1),
+            Byte("troopsToStayRoleRelation", gather?.TroopsRelation ?? 0)),
+        .. When(gather?.TroopsRelation == 0, Long("troopsId", gather?.TroopsId ?? 0)),
+        .. When(gather != null, Int("troopsToStayNum", gather?.Num ?? 0)),
+    ]);
 
-    public const string HuntMonster = """
-        00 00 01 F4        // mapId 500
-        00 00 00 00 00 00 00 63 // id 99
-        00 00 00 01 68     // name "h"
-        00 00 00 01 6D     // art "m"
-        00 00 00 06        // level 6
-        01                 // state 1: enraged
-        """;
+    private static string Record(params string[] fields) => string.Join("\n", fields) + "\n";
 
-    public const string Miracle = """
-        00 00 02 58        // mapId 600
-        00 00 00 01 6D     // name "m"
-        00 00 00 01 78     // art "x"
-        00 00 01 8B CF E5 68 00 // date 1700000000000
-        """;
+    // The fields of a branch the record takes only in some cases.
+    private static string[] When(bool taken, params string[] fields) => taken ? fields : [];
+
+    private static string Byte(string name, int value) => Field(name, value, [(byte)value]);
+
+    private static string Short(string name, int value) => Field(name, value, [(byte)(value >> 8), (byte)value]);
+
+    private static string Int(string name, int value) => Field(name, value, BigEndian(value));
+
+    private static string Long(string name, long value)
+    {
+        var bytes = new byte[8];
+        BinaryPrimitives.WriteInt64BigEndian(bytes, value);
+        return Field(name, value, bytes);
+    }
+
+    // A text: its UTF-8 length, then its bytes.
+    private static string Text(string name, string value) =>
+        Line([.. BigEndian(Encoding.UTF8.GetByteCount(value)), .. Encoding.UTF8.GetBytes(value)], $"{name} \"{value}\"");
+
+    private static byte[] BigEndian(int value)
+    {
+        var bytes = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(bytes, value);
+        return bytes;
+    }
+
+    private static string Field(string name, long value, byte[] bytes) => Line(bytes, name + " " + value.ToString(CultureInfo.InvariantCulture));
+
+    private static string Line(byte[] bytes, string meaning) =>
+        $"{string.Join(" ", bytes.Select(b => b.ToString("X2", CultureInfo.InvariantCulture))),-18} // {meaning}";
 }

@@ -9,10 +9,15 @@ public sealed class LandRecordReadTests : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
+    public static IEnumerable<object[]> Grounds =>
+    [
+        [GroundPlain, 9, 500453, 0, 0, 1, 0, 0, 99, 0, 2],
+        [GroundCover, 11, 5000, 1, 1301, 0, 1, 0, 99, 0, 0],
+        [GroundTerritory, 13, 5001, 1, 2501, 1, 0, 1, 2, 0x44, 3],
+    ];
+
     [Theory]
-    [InlineData(GroundPlain, 9, 500453, 0, 0, 1, 0, 0, 99, 0, 2)]
-    [InlineData(GroundCover, 11, 5000, 1, 1301, 0, 1, 0, 99, 0, 0)]
-    [InlineData(GroundTerritory, 13, 5001, 1, 2501, 1, 0, 1, 2, 0x44, 3)]
+    [MemberData(nameof(Grounds))]
     public void A_ground_record_reads_its_branches(string fixture, int length, int mapId, int layer, int cover, int canPlace, int battle,
         int vest, int relation, int manor, int marked)
     {
@@ -61,10 +66,10 @@ public sealed class LandRecordReadTests : IDisposable
         Assert.False(record.ReadFromServer(LandBytes.Message(3001, body[..^1])));
     }
 
+    public static TheoryData<string> GroundRecords => new() { GroundPlain, GroundCover, GroundTerritory };
+
     [Theory]
-    [InlineData(GroundPlain)]
-    [InlineData(GroundCover)]
-    [InlineData(GroundTerritory)]
+    [MemberData(nameof(GroundRecords))]
     public void A_ground_record_cut_one_byte_short_reports_the_failure(string fixture)
     {
         var body = LandBytes.Body(fixture);

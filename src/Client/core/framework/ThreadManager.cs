@@ -29,6 +29,7 @@ public class ThreadManager : Manager
 
     private volatile bool _stopping;
     private readonly AutoResetEvent _wake = new(false);
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private EngineHost? _host;
 
     /// <summary>The folder a download may write into; paths that leave it are refused.</summary>
@@ -38,17 +39,24 @@ public class ThreadManager : Manager
     {
         _host = Engine;
         DownloadRoot = Util.DataPath;
-        thread = new Thread(OnUpdate) { IsBackground = true, Name = "Stavix worker" };
+        thread = new Thread(RunWorker) { IsBackground = true, Name = "Stavix worker" };
         m_SyncEvent = OnSyncEvent;
     }
 
-    protected override void Start() => thread?.Start();
+    protected override void Start()
+    {
+        if (thread == null)
+        {
+            return;
+        }
+        thread.Start();
+        // The engine's end stops the worker as a destroy does, and waits for it.
+        _host?.Workers.Track(_ended.Task, StopWorker);
+    }
 
     protected override void OnDestroy()
     {
-        // There is no thread abort: the loop sees the flag at its next turn and ends.
-        _stopping = true;
-        _wake.Set();
+        StopWorker();
         if (thread is { IsAlive: true } && !thread.Join(JoinLimit))
         {
             VGLog.Warn("ThreadManager: the worker thread did not end within {0} s", JoinLimit.TotalSeconds);
@@ -68,6 +76,25 @@ public class ThreadManager : Manager
             events.Enqueue(ev);
         }
         _wake.Set();
+    }
+
+    // There is no thread abort: the loop sees the flag at its next turn and ends.
+    private void StopWorker()
+    {
+        _stopping = true;
+        _wake.Set();
+    }
+
+    private void RunWorker()
+    {
+        try
+        {
+            OnUpdate();
+        }
+        finally
+        {
+            _ended.TrySetResult();
+        }
     }
 
     private void OnUpdate()
@@ -118,27 +145,29 @@ public class ThreadManager : Manager
         }
         currDownFile = path;
         sw.Restart();
-        _ = DownloadAsync(url, path);
+        var stopping = _host?.Workers.Stopping ?? CancellationToken.None;
+        var download = DownloadAsync(url, path, stopping);
+        _host?.Workers.Track(download);
     }
 
-    private async Task DownloadAsync(string url, string path)
+    private async Task DownloadAsync(string url, string path, CancellationToken stopping)
     {
         var temp = path + ".download";
         try
         {
-            using var response = await SharedHttp.Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await SharedHttp.Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, stopping).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
             var total = response.Content.Headers.ContentLength;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             long received = 0;
-            await using (var source = await response.Content.ReadAsStreamAsync().ConfigureAwait(false))
+            await using (var source = await response.Content.ReadAsStreamAsync(stopping).ConfigureAwait(false))
             await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 81920, true))
             {
                 var buffer = new byte[81920];
                 int n;
-                while ((n = await source.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                while ((n = await source.ReadAsync(buffer, stopping).ConfigureAwait(false)) > 0)
                 {
-                    await file.WriteAsync(buffer.AsMemory(0, n)).ConfigureAwait(false);
+                    await file.WriteAsync(buffer.AsMemory(0, n), stopping).ConfigureAwait(false);
                     received += n;
                     var seconds = Math.Max(sw.Elapsed.TotalSeconds, 1e-6);
                     var speed = (received / 1024d / seconds).ToString("0.00", CultureInfo.InvariantCulture);
@@ -153,6 +182,10 @@ public class ThreadManager : Manager
             File.Move(temp, path, true);
             sw.Reset();
             Sync(new NotiData(NotiConst.UPDATE_DOWNLOAD, path));
+        }
+        catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+        {
+            TryDelete(temp); // the engine is ending: nothing to report
         }
         catch (Exception e)
         {
