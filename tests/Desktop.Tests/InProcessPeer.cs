@@ -8,9 +8,12 @@ namespace Vorn.Desktop.Tests;
 /// </summary>
 internal sealed class InProcessPeer : IDisposable
 {
-    public InProcessPeer()
+    /// <param name="shape">Changes the default world before the game server starts playing it.</param>
+    public InProcessPeer(Action<PeerWorld>? shape = null)
     {
-        World = new WorldGame(PeerWorld.LoadDefault()).Install(Game);
+        var world = PeerWorld.LoadDefault();
+        shape?.Invoke(world);
+        World = new WorldGame(world).Install(Game);
         Web = new WebServer { GameServerPort = Game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
     }
 

@@ -14,32 +14,21 @@ public sealed class MarchLineScreenshotTests : IDisposable
     private const int City = 499013;
     private const int Target = 494008;
 
-    private readonly GameServer _game = new GameServer().Start();
-    private readonly WorldGame _world;
-    private readonly WebServer _web;
+    // Without the spread of monsters and resource points no model stands over the line's way.
+    private readonly InProcessPeer _peer = new(world => world.WorldMap!.Spread = null);
 
     public MarchLineScreenshotTests()
     {
-        var world = PeerWorld.LoadDefault();
-        // Without the spread of monsters and resource points no model stands over the line's way.
-        world.WorldMap!.Spread = null;
-        _world = new WorldGame(world).Install(_game);
-        var marches = _world.Map!.Marches;
+        var marches = _peer.World.Map!.Marches;
         marches.Cycle = null;
         marches.Add(new WorldMarch
         {
             Id = 5001, TeamId = 7, Begin = City, End = Target, Relation = 0, Art = "ArtResources/Models/worldmap/March/Prefab/march_tank",
             TotalLength = 1300, Speed = 0.0336, Start = marches.NowMs / 1000.0 - 5, Duration = 60,
         });
-        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
     }
 
-    public void Dispose()
-    {
-        _web.Dispose();
-        _world.Dispose();
-        _game.Dispose();
-    }
+    public void Dispose() => _peer.Dispose();
 
     // A cell's centre, as the client's grid puts it.
     private static Vector3 Cell(int mapId)
@@ -80,13 +69,7 @@ public sealed class MarchLineScreenshotTests : IDisposable
         using var x = new Xvfb();
         ClientProcess.InDataFolder(dir =>
         {
-            Directory.CreateDirectory(dir);
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-                  "developerHost": "{{_web.BaseUrl}}", "contentHost": "{{_web.BaseUrl}}", "contentHost2": "{{_web.BaseUrl}}",
-                  "specifyIP": "127.0.0.1", "specifyPort": {{_game.Port}}, "isCompression": false, "isFirstPackage": false }
-                """);
+            var settings = _peer.WriteSettings(dir);
             var (first, second) = (Path.Combine(dir, "first.png"), Path.Combine(dir, "second.png"));
             var steps = Path.Combine(dir, "steps.txt");
             // The HUD's "World map" at frame 400; the map and its march are up well before frame 640; 60 frames are 2 s.

@@ -7,22 +7,9 @@ namespace Vorn.Desktop.Tests;
 /// <summary>A first launch in the peer's world from a fresh data folder: the opening story, tapped on as a player would.</summary>
 public sealed class OpeningStoryScreenshotTests : IDisposable
 {
-    private readonly GameServer _game = new GameServer().Start();
-    private readonly WorldGame _world;
-    private readonly WebServer _web;
+    private readonly InProcessPeer _peer = new();
 
-    public OpeningStoryScreenshotTests()
-    {
-        _world = new WorldGame(PeerWorld.LoadDefault()).Install(_game);
-        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
-    }
-
-    public void Dispose()
-    {
-        _web.Dispose();
-        _world.Dispose();
-        _game.Dispose();
-    }
+    public void Dispose() => _peer.Dispose();
 
     [Fact]
     public void The_raiders_line_types_out_beside_the_raider_after_a_tap()
@@ -30,13 +17,7 @@ public sealed class OpeningStoryScreenshotTests : IDisposable
         using var x = new Xvfb();
         ClientProcess.InDataFolder(dir =>
         {
-            Directory.CreateDirectory(dir);
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-                  "developerHost": "{{_web.BaseUrl}}", "contentHost": "{{_web.BaseUrl}}", "contentHost2": "{{_web.BaseUrl}}",
-                  "specifyIP": "127.0.0.1", "specifyPort": {{_game.Port}}, "isCompression": false, "isFirstPackage": false }
-                """);
+            var settings = _peer.WriteSettings(dir);
             // A tap in the middle of the window every three seconds: the first one after Sarah's line shows
             // brings the raider's; the picture is taken long before the next.
             var steps = new StringBuilder();

@@ -16,35 +16,23 @@ public sealed class WorldMapObjectsScreenshotTests : IDisposable
     private static readonly int[] Red = [501020, 501021, 502020, 502021];
     private const int FlagCell = 500010;
 
-    private readonly GameServer _game = new GameServer().Start();
-    private readonly PeerWorld _peerWorld = PeerWorld.LoadDefault();
-    private readonly WorldGame _world;
-    private readonly WebServer _web;
-
-    public WorldMapObjectsScreenshotTests()
+    private readonly InProcessPeer _peer = new(world =>
     {
-        var map = _peerWorld.WorldMap!;
+        var map = world.WorldMap!;
         map.Territories.Add(new WorldTerritory { Relation = 1, Solid = false, Cells = [.. Blue] }); // dotted
         map.Territories.Add(new WorldTerritory { Relation = 2, Solid = true, Cells = [.. Red] });
         // The own alliance's flag building moves from under the HUD's buttons into the open.
         map.Objects.First(o => o.ProtoId == 1011 && o.Relation == 0).MapId = FlagCell;
-        _world = new WorldGame(_peerWorld).Install(_game);
-        _web = new WebServer { GameServerPort = _game.Port, UpdateRoot = Path.Combine(AppContext.BaseDirectory, "update") }.Start();
-    }
+    });
 
-    public void Dispose()
-    {
-        _web.Dispose();
-        _world.Dispose();
-        _game.Dispose();
-    }
+    public void Dispose() => _peer.Dispose();
 
     [Fact]
     public void Around_the_own_city_the_borders_show_their_relation_s_colours_the_flag_its_picture_and_the_city_its_plate()
     {
         using var x = new Xvfb();
         var png = Shoot(x.Display);
-        var map = _peerWorld.WorldMap!;
+        var map = _peer.World.World.WorldMap!;
         var own = map.Territories.First(t => t.Relation == 0).Cells;
         static bool Green((byte R, byte G, byte B) p) => p.G > 140 && p.R < 70 && p.B < 70;
         static bool BlueLine((byte R, byte G, byte B) p) => p.B > 140 && p.R < 70 && p.G < 70;
@@ -59,7 +47,7 @@ public sealed class WorldMapObjectsScreenshotTests : IDisposable
         Assert.True(magenta > 40, string.Create(CultureInfo.InvariantCulture, $"flag pixels {magenta} at {cloth}"));
 
         // The own city's plate floats over its roof, dark over the green ground.
-        var plate = Screen(Cell(_peerWorld.Player.CityMapId) + new Vector3(0, 1.3f + 0.75f, 0));
+        var plate = Screen(Cell(_peer.World.World.Player.CityMapId) + new Vector3(0, 1.3f + 0.75f, 0));
         var dark = png.Region(plate.X - 40, plate.Y - 6, plate.X + 40, plate.Y + 6).Count(p => p.R < 70 && p.G < 70 && p.B < 90);
         Assert.True(dark > 200, string.Create(CultureInfo.InvariantCulture, $"plate pixels {dark} at {plate}"));
     }
@@ -69,7 +57,7 @@ public sealed class WorldMapObjectsScreenshotTests : IDisposable
         PngPixels? png = null;
         ClientProcess.InDataFolder(dir =>
         {
-            var settings = PeerClientSettings.Write(dir, _web.BaseUrl, _game.Port);
+            var settings = _peer.WriteSettings(dir);
             var steps = Path.Combine(dir, "steps.txt");
             File.WriteAllText(steps, "400 click 1155 665\n");
             var shot = Path.Combine(dir, "shot.png");
@@ -115,7 +103,7 @@ public sealed class WorldMapObjectsScreenshotTests : IDisposable
     private Vector2Int Screen(Vector3 p)
     {
         var pitch = 50 * MathF.PI / 180;
-        var city = Cell(_peerWorld.Player.CityMapId);
+        var city = Cell(_peer.World.World.Player.CityMapId);
         var height = 16.05f;
         var camera = new Vector3(city.X, city.Y + height, city.Z - height / MathF.Tan(pitch));
         var d = p - camera;

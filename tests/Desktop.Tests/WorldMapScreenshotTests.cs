@@ -56,13 +56,7 @@ public sealed class WorldMapScreenshotTests : IDisposable
         using var x = new Xvfb();
         ClientProcess.InDataFolder(dir =>
         {
-            Directory.CreateDirectory(dir);
-            var settings = Path.Combine(dir, "settings.json");
-            File.WriteAllText(settings, $$"""
-                { "buildType": "DEVELOP_SPECITFY_SERVER", "appId": "00000000000000000000000000000000",
-                  "developerHost": "{{_web.BaseUrl}}", "contentHost": "{{_web.BaseUrl}}", "contentHost2": "{{_web.BaseUrl}}",
-                  "specifyIP": "127.0.0.1", "specifyPort": {{_game.Port}}, "isCompression": false, "isFirstPackage": false }
-                """);
+            var settings = _peer.WriteSettings(dir);
             var steps = Path.Combine(dir, "steps.txt");
             // "World map" at the bottom right, then "Mini map" on the left under the portrait; the icons follow the
             // mini map's reply, the area labels its "Areas" button at the top.
@@ -71,7 +65,7 @@ public sealed class WorldMapScreenshotTests : IDisposable
             var (code, log) = ClientProcess.Run(x.Display, "--settings", settings, "--input", steps, "--screenshot", shot,
                 "--frames", "850", "--width", "1280", "--height", "720", "--data", OpeningStory.Seen(Path.Combine(dir, "data")));
             Assert.True(code == 0, log);
-            Assert.Contains(_game.Received, f => f.MessageId == 3007);
+            Assert.Contains(_peer.Game.Received, f => f.MessageId == 3007);
             var png = PngPixels.Read(shot);
             int Count(Func<int, int, int, bool> match, int x0 = 0, int y0 = 100, int x1 = 1280, int y1 = 720)
             {
