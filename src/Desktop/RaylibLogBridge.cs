@@ -7,11 +7,31 @@ namespace Vorn.Desktop;
 /// <summary>Sends raylib's own log lines into the engine log.</summary>
 internal static unsafe class RaylibLogBridge
 {
+    private static readonly Lock Gate = new();
     private static EngineLog? _log;
+    private static List<(LogType Kind, string Text)>? _held;
+
+    /// <summary>Keeps raylib's lines until <see cref="Install"/> names the log (the window opens before the engine is made).</summary>
+    public static void Hold()
+    {
+        lock (Gate)
+        {
+            _held ??= new List<(LogType, string)>();
+        }
+        Raylib.SetTraceLogCallback(&OnTrace);
+    }
 
     public static void Install(EngineLog log)
     {
-        _log = log;
+        lock (Gate)
+        {
+            _log = log;
+            foreach (var (kind, text) in _held ?? [])
+            {
+                log.Write(kind, text, string.Empty);
+            }
+            _held = null;
+        }
         Raylib.SetTraceLogCallback(&OnTrace);
     }
 
@@ -30,7 +50,17 @@ internal static unsafe class RaylibLogBridge
                 TraceLogLevel.Warning => LogType.Warning,
                 _ => LogType.Log,
             };
-            _log?.Write(kind, "raylib: " + text, string.Empty);
+            EngineLog? log;
+            lock (Gate)
+            {
+                log = _log;
+                if (log == null)
+                {
+                    _held?.Add((kind, "raylib: " + text));
+                    return;
+                }
+            }
+            log.Write(kind, "raylib: " + text, string.Empty);
         }
         catch
         {
