@@ -49,6 +49,9 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Font atlases rasterised ahead of the window, for its font cache to take.</summary>
     public FontAtlasPrep? PreparedFonts { get; init; }
 
+    /// <summary>An audio device opened ahead of the window; without one the window opens its own.</summary>
+    public IAudioDevice? OpenedAudio { get; init; }
+
     /// <summary>Opens the native window alone (a start opens it while its engine is still being made).</summary>
     public static void OpenNative(int width, int height, string title)
     {
@@ -65,7 +68,7 @@ internal sealed class DesktopWindow : IDisposable
             OpenNative(_options.Width, _options.Height, Title);
         }
         _host.Clipboard = new RaylibClipboard();
-        _audio = RaylibAudioDevice.Open(_host.Log);
+        _audio = OpenedAudio ?? RaylibAudioDevice.Open(_host.Log);
         _host.Audio = _audio;
         // Past start-up raylib reports every texture it makes; the on-screen console would show those lines as
         // new textures, which raylib would report again.

@@ -60,17 +60,17 @@ public static class Program
     private static int Run(DesktopOptions options, string? dataPath)
     {
         // The engine is made on a worker while the window opens; raylib's lines of the opening wait for its log.
+        RaylibLogBridge.Hold();
         var start = EngineStart.Begin(options, dataPath);
         var title = "Vorn " + VersionInfo.Version;
-        RaylibLogBridge.Hold();
         DesktopWindow.OpenNative(options.Width, options.Height, title);
         var host = start.Take();
 
-        RaylibLogBridge.Install(host.Log);
         using var window = new DesktopWindow(host, options)
         {
             Title = title,
             PreparedFonts = start.Fonts,
+            OpenedAudio = start.Audio,
             BannerLines = new[] { "Vorn", "version " + VersionInfo.Version, "build " + VersionInfo.BType },
         };
         window.Open();

@@ -10,17 +10,12 @@ internal static unsafe class RaylibLogBridge
     private static readonly Lock Gate = new();
     private static EngineLog? _log;
     private static List<(LogType Kind, string Text)>? _held;
+    private static bool _hooked;
 
-    /// <summary>Keeps raylib's lines until <see cref="Install"/> names the log (the window opens before the engine is made).</summary>
-    public static void Hold()
-    {
-        lock (Gate)
-        {
-            _held ??= new List<(LogType, string)>();
-        }
-        Raylib.SetTraceLogCallback(&OnTrace);
-    }
+    /// <summary>Takes raylib's lines and keeps them until <see cref="Install"/> names the log (the window opens while the engine is made).</summary>
+    public static void Hold() => Hook();
 
+    /// <summary>Sends raylib's lines, the kept ones first, into the log (from any thread).</summary>
     public static void Install(EngineLog log)
     {
         lock (Gate)
@@ -31,6 +26,19 @@ internal static unsafe class RaylibLogBridge
                 log.Write(kind, text, string.Empty);
             }
             _held = null;
+        }
+        Hook();
+    }
+
+    private static void Hook()
+    {
+        lock (Gate)
+        {
+            if (_hooked)
+            {
+                return;
+            }
+            _hooked = true;
         }
         Raylib.SetTraceLogCallback(&OnTrace);
     }
@@ -56,7 +64,7 @@ internal static unsafe class RaylibLogBridge
                 log = _log;
                 if (log == null)
                 {
-                    _held?.Add((kind, "raylib: " + text));
+                    (_held ??= new List<(LogType, string)>()).Add((kind, "raylib: " + text));
                     return;
                 }
             }
