@@ -10,11 +10,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // What the runtime still compiles at start (generic code of the framework, which ahead-of-time code
-        // cannot hold) is noted in a profile beside the program; the next start compiles it on other cores while
-        // the window opens. Where that folder cannot be written the start just compiles as it goes.
-        ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
-        ProfileOptimization.StartProfile(StartupProfile);
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -61,7 +56,7 @@ public static class Program
     {
         // The engine is made on a worker while the window opens; raylib's lines of the opening wait for its log.
         RaylibLogBridge.Hold();
-        var start = EngineStart.Begin(options, dataPath);
+        var start = EngineStart.Begin(options, dataPath, StartupProfile);
         var title = "Vorn " + VersionInfo.Version;
         DesktopWindow.OpenNative(options.Width, options.Height, title);
         var host = start.Take();
