@@ -23,6 +23,9 @@ internal sealed class FontAtlasPrep : IDisposable
         _work.Add(Task.Run(() => Rasterise(face, codepoints)));
     }
 
+    /// <summary>Done when every face added is rasterised.</summary>
+    public Task Done => Task.WhenAll(_work);
+
     private static List<(UIFontFace, FontRaster)> Rasterise(UIFontFace face, int[] codepoints)
     {
         var done = new List<(UIFontFace, FontRaster)>();
