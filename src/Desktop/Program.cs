@@ -10,6 +10,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // What the runtime still compiles at start (generic code of the framework, which ahead-of-time code
+        // cannot hold) is noted in a profile beside the program; the next start compiles it on other cores while
+        // the window opens. Where that folder cannot be written the start just compiles as it goes.
+        ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+        ProfileOptimization.StartProfile(StartupProfile);
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -54,12 +59,13 @@ public static class Program
 
     private static int Run(DesktopOptions options, string? dataPath)
     {
-        // The engine is made on a worker while the window opens; raylib's lines of the opening wait for its log.
+        // The engine is made on workers; the window opens once it is there (opening it meanwhile slowed the first
+        // start's unpack that follows), while the fonts' atlases and the script runtime's code go on loading.
         RaylibLogBridge.Hold();
-        var start = EngineStart.Begin(options, dataPath, StartupProfile);
+        var start = EngineStart.Begin(options, dataPath);
         var title = "Vorn " + VersionInfo.Version;
-        DesktopWindow.OpenNative(options.Width, options.Height, title);
         var host = start.Take();
+        DesktopWindow.OpenNative(options.Width, options.Height, title);
 
         using var window = new DesktopWindow(host, options)
         {

@@ -9,8 +9,7 @@ public class FontAtlasPrepTests
     public unsafe void Atlases_rasterised_ahead_are_taken_once_and_are_those_the_cache_makes_itself() => UIDrawingTests.InWindow((host, renderer) =>
     {
         var face = host.UI.Fonts.Resolve(null, false)!;
-        var prep = new FontAtlasPrep();
-        prep.Add(face);
+        var prep = FontAtlasPrep.Begin([face]);
         prep.Done.GetAwaiter().GetResult();
         renderer.Fonts.Prepared = prep;
         using var own = new FontCache(host.Log);
