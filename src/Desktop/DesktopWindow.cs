@@ -46,14 +46,29 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>The lines of the start-up frame (build name, version, build type).</summary>
     public IReadOnlyList<string> BannerLines { get; init; } = Array.Empty<string>();
 
-    public void Open()
+    /// <summary>Font atlases rasterised ahead of the window, for its font cache to take.</summary>
+    public FontAtlasPrep? PreparedFonts { get; init; }
+
+    /// <summary>An audio device opened ahead of the window; without one the window opens its own.</summary>
+    public IAudioDevice? OpenedAudio { get; init; }
+
+    /// <summary>Opens the native window alone (a start opens it while its engine is still being made).</summary>
+    public static void OpenNative(int width, int height, string title)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(Stavix.AppConst.GameFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    public void Open()
+    {
+        if (!Raylib.IsWindowReady())
+        {
+            OpenNative(_options.Width, _options.Height, Title);
+        }
         _host.Clipboard = new RaylibClipboard();
-        _audio = RaylibAudioDevice.Open(_host.Log);
+        _audio = OpenedAudio ?? RaylibAudioDevice.Open(_host.Log);
         _host.Audio = _audio;
         // Past start-up raylib reports every texture it makes; the on-screen console would show those lines as
         // new textures, which raylib would report again.
@@ -61,6 +76,7 @@ internal sealed class DesktopWindow : IDisposable
         _host.UIRoot.SetContentScaleFactor(DesignWidth, DesignHeight);
         _host.UIRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _ui = new UIRenderer(_host.UI);
+        _ui.Fonts.Prepared = PreparedFonts;
         _scene = new SceneRenderer(_host, _ui.Fonts, _ui.Textures, _ui);
         _gui = new GUIRenderer(_ui.Text);
         _input.Script = _options.Input;

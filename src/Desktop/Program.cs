@@ -59,39 +59,19 @@ public static class Program
 
     private static int Run(DesktopOptions options, string? dataPath)
     {
-        var host = new EngineHost(new EngineOptions { PersistentDataPath = dataPath });
-        EngineHost.Current = host;
-        host.Log.Output = Console.Error;
+        // The engine is made on workers; the window opens once it is there (opening it meanwhile slowed the first
+        // start's unpack that follows), while the fonts' atlases and the script runtime's code go on loading.
+        RaylibLogBridge.Hold();
+        var start = EngineStart.Begin(options, dataPath);
+        var title = "Vorn " + VersionInfo.Version;
+        var host = start.Take();
+        DesktopWindow.OpenNative(options.Width, options.Height, title);
 
-        var settingsPath = options.SettingsPath ?? Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName);
-        var settings = BuildSettings.Load(settingsPath, out var settingsError);
-        if (settingsError != null)
-        {
-            host.Log.Write(LogType.Error, settingsError + "; the shipped settings apply");
-        }
-        if (options.ConfigUrl != null)
-        {
-            settings.ConfigUrl = options.ConfigUrl;
-        }
-        if (options.BuildType != null)
-        {
-            settings.BuildType = options.BuildType;
-        }
-        settings.Apply();
-        host.UrlOpener = new BrowserOpener(host.Log).Open;
-        if (options.Offline)
-        {
-            host.internetReachability = NetworkReachability.NotReachable;
-        }
-        if (options.FreeBytes is { } free)
-        {
-            host.Storage = new FixedFreeBytes(free);
-        }
-
-        RaylibLogBridge.Install(host.Log);
         using var window = new DesktopWindow(host, options)
         {
-            Title = "Vorn " + VersionInfo.Version,
+            Title = title,
+            PreparedFonts = start.Fonts,
+            OpenedAudio = start.Audio,
             BannerLines = new[] { "Vorn", "version " + VersionInfo.Version, "build " + VersionInfo.BType },
         };
         window.Open();

@@ -12,13 +12,27 @@ namespace Vorn.Desktop.UI;
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    private static readonly int[] AtlasSizes = { 40, 96 };
+    public static readonly int[] AtlasSizes = { 40, 96 };
 
     private readonly EngineLog _log;
     // By face, not by key: a new version of a package's font has the same key and other bytes.
     private readonly Dictionary<UIFontFace, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
     public FontCache(EngineLog log) => _log = log;
+
+    /// <summary>Atlases rasterised ahead, taken where they match.</summary>
+    public FontAtlasPrep? Prepared { get; set; }
+
+    /// <summary>The characters a face's atlases start with: those of the face among Latin-1 and common punctuation.</summary>
+    public static HashSet<int> StartingSet(UIFontFace face)
+    {
+        var set = new HashSet<int>();
+        for (var c = 32; c < 127; c++) set.Add(c);
+        for (var c = 160; c < 256; c++) set.Add(c);
+        foreach (var c in "…–—‘’“”•€™") set.Add(c);
+        set.RemoveWhere(c => face.Metrics.GlyphIndex(c) == 0 && c != 32);
+        return set;
+    }
 
     /// <summary>Lets go of the atlases of faces the toolkit no longer uses (fonts of a removed package).</summary>
     public void Drop(Func<UIFontFace, bool> unused)
@@ -97,10 +111,7 @@ internal sealed class FontCache : IDisposable
         if (!_entries.TryGetValue(face, out var entry))
         {
             _entries[face] = entry = new Entry(face);
-            for (var c = 32; c < 127; c++) entry.Codepoints.Add(c);
-            for (var c = 160; c < 256; c++) entry.Codepoints.Add(c);
-            foreach (var c in "…–—‘’“”•€™") entry.Codepoints.Add(c);
-            entry.Codepoints.RemoveWhere(c => face.Metrics.GlyphIndex(c) == 0 && c != 32);
+            entry.Codepoints.UnionWith(StartingSet(face));
         }
         return entry;
     }
@@ -115,8 +126,8 @@ internal sealed class FontCache : IDisposable
         var fonts = new Font[AtlasSizes.Length];
         for (var i = 0; i < AtlasSizes.Length; i++)
         {
-            fonts[i] = Raylib.LoadFontFromMemory(".ttf", face.Data, AtlasSizes[i], codepoints, codepoints.Length);
-            if (fonts[i].GlyphCount == 0)
+            var raster = Prepared?.Take(face, AtlasSizes[i], codepoints) ?? FontRaster.Rasterise(face.Data, AtlasSizes[i], codepoints);
+            if (raster == null)
             {
                 _log.Write(LogType.Error, $"font {face.Key} could not be rasterised");
                 for (var j = 0; j < i; j++)
@@ -125,6 +136,7 @@ internal sealed class FontCache : IDisposable
                 }
                 return;
             }
+            fonts[i] = raster.Upload();
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
         entry.Fonts = fonts;
@@ -151,6 +163,7 @@ internal sealed class FontCache : IDisposable
             Unload(e);
         }
         _entries.Clear();
+        Prepared?.Dispose();
     }
 
     private sealed class Entry(UIFontFace face)

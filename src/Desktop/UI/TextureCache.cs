@@ -138,7 +138,12 @@ internal sealed class TextureCache : IDisposable
                 atlas.Pages.Add(page);
             }
             var rect = new Rectangle(page.X, page.Y, image.Width, image.Height);
-            Raylib.UpdateTextureRec(page.Texture, rect, image.Data);
+            if (page.X == 0 && page.Y >= Padding)
+            {
+                // the margin above a new shelf, under the shorter images of the one before
+                Clear(page.Texture, 0, page.Y - Padding, PageSize, Padding);
+            }
+            Upload(page, image);
             page.X += image.Width + Padding;
             page.Shelf = Math.Max(page.Shelf, image.Height + Padding);
             return new TextureRegion(page.Texture, rect);
@@ -149,25 +154,55 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    // A transparent page: its pixels come zeroed from the allocator rather than filled one by one.
+    // A page's pixels are written only where images and their transparent margins go, the only ones ever sampled
+    // (a filtered edge reads one pixel past it): sending a whole empty page first costs more on software GL than
+    // the rest of a first frame. The margins along the far edges are cleared here, as images at the near edges
+    // read them when the texture wraps.
     private static unsafe Page NewPage()
     {
-        const int bytes = PageSize * PageSize * 4;
-        var pixels = NativeMemory.AllocZeroed(bytes);
-        Texture2D texture;
+        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Clear(texture, 0, PageSize - Padding, PageSize, Padding);
+        Clear(texture, PageSize - Padding, 0, Padding, PageSize);
+        return new Page { Texture = texture };
+    }
+
+    // The image where the page's shelf stands, with the transparent margin right of and below it and the one left
+    // of it (the margin of the image before, or the far edge).
+    private static unsafe void Upload(Page page, Image image)
+    {
+        var x0 = Math.Max(0, page.X - Padding);
+        var left = page.X - x0;
+        var w = left + image.Width + Padding;
+        var h = image.Height + Padding;
+        var row = image.Width * 4;
+        var block = (byte*)NativeMemory.AllocZeroed((nuint)(w * h * 4));
         try
         {
-            texture = Raylib.LoadTextureFromImage(new Image
+            for (var y = 0; y < image.Height; y++)
             {
-                Data = pixels, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            });
+                Buffer.MemoryCopy((byte*)image.Data + y * row, block + (y * w + left) * 4, row, row);
+            }
+            Raylib.UpdateTextureRec(page.Texture, new Rectangle(x0, page.Y, w, h), block);
         }
         finally
         {
-            NativeMemory.Free(pixels);
+            NativeMemory.Free(block);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new Page { Texture = texture };
+    }
+
+    private static unsafe void Clear(Texture2D texture, int x, int y, int w, int h)
+    {
+        var zeros = NativeMemory.AllocZeroed((nuint)(w * h * 4));
+        try
+        {
+            Raylib.UpdateTextureRec(texture, new Rectangle(x, y, w, h), zeros);
+        }
+        finally
+        {
+            NativeMemory.Free(zeros);
+        }
     }
 
     private void DropPackage(UIPackage package)

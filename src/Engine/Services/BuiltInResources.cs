@@ -42,6 +42,9 @@ public sealed class BuiltInResources
     public UI.IUIPackageSource? UIPackage(string path) =>
         IsSafe(path) && Bundle() is { } bundle ? new UI.UIBundleSource(bundle, path.ToLowerInvariant() + "/") : null;
 
+    /// <summary>Reads the package now rather than at its first use (a start reads it on a worker, ahead of the first frame).</summary>
+    public void Preload() => Bundle();
+
     private static bool IsSafe(string path) =>
         !string.IsNullOrEmpty(path) && !path.Contains('\\') && path.Split('/').All(s => s is not ("" or "." or ".."));
 

@@ -97,8 +97,13 @@ public sealed class UIPackage
     public static UIPackage? AddPackage(string path) =>
         EngineHost.HasCurrent ? EngineHost.Current.UI.Packages.AddPackage(path) : null;
 
+    internal static UIPackageFile? ParseDescription(byte[] bytes) => JsonSerializer.Deserialize(bytes, UIPackageJsonContext.Default.UIPackageFile);
+
     /// <summary>Reads a package description; null (logged) when it is missing or broken.</summary>
-    public static UIPackage? Load(string id, IUIPackageSource source, EngineLog? log)
+    public static UIPackage? Load(string id, IUIPackageSource source, EngineLog? log) => Load(id, source, log, null);
+
+    /// <summary>As <see cref="Load(string, IUIPackageSource, EngineLog?)"/>, with a description already parsed from the same bytes when there is one.</summary>
+    internal static UIPackage? Load(string id, IUIPackageSource source, EngineLog? log, Func<byte[], UIPackageFile?>? parsed)
     {
         var bytes = source.Read(DescriptionFile);
         if (bytes == null)
@@ -109,7 +114,7 @@ public sealed class UIPackage
         UIPackageFile? file;
         try
         {
-            file = JsonSerializer.Deserialize(bytes, UIPackageJsonContext.Default.UIPackageFile);
+            file = parsed?.Invoke(bytes) ?? ParseDescription(bytes);
         }
         catch (JsonException e)
         {

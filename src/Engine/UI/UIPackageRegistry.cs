@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Vorn.Engine.UI;
 
 /// <summary>The packages added to the toolkit, by id and by name, and the objects built from their items.</summary>
@@ -10,6 +12,7 @@ public sealed class UIPackageRegistry
     private readonly Dictionary<string, UIPackage> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Package, string Item), Func<UIObject?>> _fallbacks = new();
     private readonly HashSet<(string Package, string Item)> _fallbackSaid = new();
+    private readonly List<(byte[] Bytes, UIPackageFile File)> _readAhead = new();
 
     internal UIPackageRegistry(UIToolkit ui) => _ui = ui;
 
@@ -46,7 +49,7 @@ public sealed class UIPackageRegistry
         {
             return existing;
         }
-        var package = UIPackage.Load(id, source, _ui.Log);
+        var package = UIPackage.Load(id, source, _ui.Log, TakeReadAhead);
         if (package == null)
         {
             return null;
@@ -58,6 +61,37 @@ public sealed class UIPackageRegistry
         }
         Add(package);
         return package;
+    }
+
+    /// <summary>
+    /// Parses a package's description ahead of its adding (a start reads the first screen's on a worker while its
+    /// window opens, before the engine runs); the first add of a package whose description has the same bytes
+    /// takes it. One that cannot be read is left for the add to report.
+    /// </summary>
+    public void ReadAhead(IUIPackageSource source)
+    {
+        try
+        {
+            if (source.Read(UIPackage.DescriptionFile) is { } bytes && UIPackage.ParseDescription(bytes) is { } file)
+            {
+                _readAhead.Add((bytes, file));
+            }
+        }
+        catch (JsonException)
+        {
+        }
+    }
+
+    private UIPackageFile? TakeReadAhead(byte[] bytes)
+    {
+        var i = _readAhead.FindIndex(r => r.Bytes.AsSpan().SequenceEqual(bytes));
+        if (i < 0)
+        {
+            return null;
+        }
+        var file = _readAhead[i].File;
+        _readAhead.RemoveAt(i);
+        return file;
     }
 
     // A package of a name that was taken out is its new version: windows on screen still showing the old one
