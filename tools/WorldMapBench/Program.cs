@@ -17,8 +17,10 @@ public static class Program
     private const double RssGoalMb = 300;
     private const double GrowthMb = 5;
 
-    public static int Main()
+    /// <param name="args">--shots DIR keeps the client's pictures of the two measured phases there.</param>
+    public static int Main(string[] args)
     {
+        var shots = args.Length >= 2 && args[0] == "--shots" ? Path.GetFullPath(args[1]) : null;
         var root = FindRoot();
         var client = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "Vorn.Desktop");
         if (!File.Exists(client))
@@ -82,6 +84,14 @@ public static class Program
             }
             process.WaitForExit();
             Report(File.Exists(results) ? File.ReadAllLines(results) : [], samples, process.ExitCode);
+            if (shots != null)
+            {
+                Directory.CreateDirectory(shots);
+                foreach (var shot in Directory.GetFiles(work, "results.txt.*.ppm"))
+                {
+                    File.Copy(shot, Path.Combine(shots, Path.GetFileName(shot)["results.txt.".Length..]), true);
+                }
+            }
         }
         finally
         {

@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     private readonly PlateAtlas _plates;
     private readonly TextureCache _pictures;
     private readonly SceneShaders _shaders = new();
+    private readonly ModelBatch _models;
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _order = new();
     private readonly List<(Texture2D Texture, Rectangle Source, TextPlate Plate)> _plateDraws = new();
@@ -39,6 +40,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         _resources = new SceneResources(host.Log);
         _plates = new PlateAtlas(host.UI.Fonts, fonts);
         _panels = ui == null ? null : new PanelCache(ui);
+        _models = new ModelBatch(_shaders);
         host.CameraRenderer = this;
     }
 
@@ -47,6 +49,9 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     public SceneResources Resources => _resources;
 
     public PlateAtlas Plates => _plates;
+
+    /// <summary>The draw calls the models took since start.</summary>
+    public long ModelDrawCalls => _models.DrawCalls;
 
 
     /// <summary>Whether any camera draws on the screen this frame.</summary>
@@ -157,6 +162,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         {
             Walk(root, camera, Matrix4x4.Identity);
         }
+        _models.Flush();
         DrawPlates();
         DrawPanels();
 
@@ -213,6 +219,8 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
                         _panelDraws.Add((picture.Texture, picture.Source, panel, Vector3.DistanceSquared(panel.transform.position, camera.transform.position)));
                         break;
                     case MeshRenderer { enabled: true, material.shader: FullScreenShader } screen when !c.IsDestroyed:
+                        // What came before it is drawn first, as the scene's order has it.
+                        _models.Flush();
                         DrawFullScreen(screen, camera);
                         break;
                     case TextPlate { enabled: true } plate when !c.IsDestroyed && _plates.Get(plate) is { } slot:
@@ -228,33 +236,16 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer, ModelAsset asset, Matrix4x4 pose)
+    private void DrawMesh(MeshRenderer renderer, ModelAsset asset, Matrix4x4 pose)
     {
         if (_resources.GetModel(asset) is not { } model)
         {
             return;
         }
-        model.Transform = RenderSpace.ModelMatrix(renderer.transform, pose);
-        var tint = Tint(renderer);
-        if (renderer.texture is { } picture && _resources.GetTexture(picture) is { } texture && model.MeshCount > 0)
-        {
-            // The glTF loader puts a default material first; the mesh draws with the one it names.
-            var material = &model.Materials[model.MeshMaterial[0]];
-            var map = &material->Maps[(int)MaterialMapIndex.Albedo];
-            var own = map->Texture;
-            var ownShader = material->Shader;
-            map->Texture = texture;
-            // A moved main texture (a scrolling strip) draws through the offset program.
-            if (renderer.material is { } m && m.mainTextureOffset != Vector2.Zero && _shaders.Offset(Wrap(m.mainTextureOffset)) is { } offset)
-            {
-                material->Shader = offset;
-            }
-            Raylib.DrawModel(model, Vector3.Zero, 1f, tint);
-            map->Texture = own;
-            material->Shader = ownShader;
-            return;
-        }
-        Raylib.DrawModel(model, Vector3.Zero, 1f, tint);
+        var texture = renderer.texture is { } picture ? _resources.GetTexture(picture) : null;
+        // A moved main texture (a scrolling strip) draws through the offset program.
+        Vector2? offset = texture != null && renderer.material is { } m && m.mainTextureOffset != Vector2.Zero ? Wrap(m.mainTextureOffset) : null;
+        _models.Add(model, RenderSpace.ModelMatrix(renderer.transform, pose), Tint(renderer), texture, offset);
     }
 
     // One corner of a full-screen mesh: its picture coordinates into the region the picture has in its texture.
@@ -319,7 +310,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
 
     // The renderer's tint times its material's main colour (which a tap's flash tweens) and, where the material
     // has one, twice its tint colour, so that a middle grey tint leaves the model as it is.
-    private static Color Tint(Renderer renderer)
+    internal static Color Tint(Renderer renderer)
     {
         var c = renderer.color;
         var m = renderer.material?.color ?? Vector4.One;
@@ -449,6 +440,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         _targets.Clear();
         _plates.Dispose();
         _panels?.Dispose();
+        _models.Dispose();
         _resources.Dispose();
         _shaders.Dispose();
     }
