@@ -150,7 +150,11 @@ internal sealed class DesktopWindow : IDisposable
         _bench?.Mark(FramePart.Prepare);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(22, 28, 40, 255));
+        // A screen camera that clears everything first leaves nothing of the window's own clear.
+        if (!(drawScene && _scene!.ScreenClearedByCamera))
+        {
+            Raylib.ClearBackground(new Color(22, 28, 40, 255));
+        }
         if (drawScene)
         {
             _scene!.DrawScreen();

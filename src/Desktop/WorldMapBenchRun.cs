@@ -160,6 +160,10 @@ internal sealed class WorldMapBenchRun
             }
         }
         _panFrame++;
+        if (_panFrame % 300 == 0)
+        {
+            WriteMemory(_panFrame / 30);
+        }
         if (_panFrame < PanFrames)
         {
             return;
@@ -195,6 +199,44 @@ internal sealed class WorldMapBenchRun
         }
         file.Write(rgb);
     });
+
+    // Where the resident memory is: the managed heap (live after the last collection, committed) and the C heap
+    // (in use, free inside it, and the blocks mapped on their own).
+    private void WriteMemory(int seconds)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        const double Mb = 1024 * 1024;
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"memory {seconds}: managed {GC.GetTotalMemory(false) / Mb:F1} MB (committed {gc.TotalCommittedBytes / Mb:F1}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
+        try
+        {
+            var c = mallinfo2();
+            line += string.Create(CultureInfo.InvariantCulture,
+                $", C heap in use {c.InUse / Mb:F1} MB, free in it {c.Free / Mb:F1} MB, mapped blocks {c.MappedBytes / Mb:F1} MB in {c.MappedCount}");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        Write(line);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena;
+        public nuint OrdBlocks;
+        public nuint SmallBlocks;
+        public nuint MappedCount;
+        public nuint MappedBytes;
+        public nuint UsmBlocks;
+        public nuint FsmBlocks;
+        public nuint InUse;
+        public nuint Free;
+        public nuint KeepCost;
+    }
+
+    [DllImport("libc.so.6")]
+    private static extern MallInfo2 mallinfo2();
 
     private void Write(string line) => File.AppendAllText(_output, line + "\n");
 

@@ -59,6 +59,7 @@ public static class Program
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             var samples = new List<(double Seconds, double Mb)>();
+            var parts = new List<string>();
             var since = Stopwatch.StartNew();
             Stopwatch? pan = null;
             var next = 0.0;
@@ -79,11 +80,14 @@ public static class Program
                 if (pan != null && pan.Elapsed.TotalSeconds >= next && Rss(process.Id) is { } mb)
                 {
                     samples.Add((next, mb));
+                    parts.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{next:F0}: {Rss(process.Id, "RssAnon:") ?? 0:F0}/{Rss(process.Id, "RssFile:") ?? 0:F0}/{Rss(process.Id, "RssShmem:") ?? 0:F0}"));
                     next += 10;
                 }
             }
             process.WaitForExit();
             Report(File.Exists(results) ? File.ReadAllLines(results) : [], samples, process.ExitCode);
+            Console.WriteLine("  resident memory by kind (s: anonymous/file/shared MB): " + string.Join(", ", parts));
             if (shots != null)
             {
                 Directory.CreateDirectory(shots);
@@ -128,11 +132,11 @@ public static class Program
             $"  memory goals: {last:F1} MB at the end against {RssGoalMb} MB: {(last <= RssGoalMb ? "met" : "not met")}; the last two minutes at most {grew:F1} MB above the 3:00 sample against {GrowthMb} MB: {(grew <= GrowthMb ? "met" : "not met")}"));
     }
 
-    private static double? Rss(int pid)
+    private static double? Rss(int pid, string field = "VmRSS:")
     {
         try
         {
-            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
             return line == null ? null : double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
         }
         catch (IOException)

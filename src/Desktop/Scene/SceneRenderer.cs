@@ -16,6 +16,8 @@ namespace Vorn.Desktop.Scene;
 internal sealed class SceneRenderer : ICameraRenderer, IDisposable
 {
     private const uint GlDepthBufferBit = 0x100;
+    private const uint GlStencilBufferBit = 0x400;
+    private const uint GlColorBufferBit = 0x4000;
 
     private readonly EngineHost _host;
     private readonly SceneResources _resources;
@@ -179,17 +181,41 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(new Color(128, 164, 206, 255));
+                ClearAll(new Color(128, 164, 206, 255));
                 break;
             case CameraClearFlags.SolidColor:
                 var b = camera.backgroundColor;
-                Raylib.ClearBackground(new Color(b.R, b.G, b.B, b.A));
+                ClearAll(new Color(b.R, b.G, b.B, b.A));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
-                glClear(GlDepthBufferBit);
+                glClear(GlDepthBufferBit | GlStencilBufferBit);
                 break;
         }
+    }
+
+    /// <summary>Whether the first camera drawn on the screen clears all of it (so the window need not first).</summary>
+    public bool ScreenClearedByCamera
+    {
+        get
+        {
+            foreach (var camera in Ordered())
+            {
+                if (camera.targetTexture == null)
+                {
+                    return camera.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+                }
+            }
+            return false;
+        }
+    }
+
+    // Colour, depth and stencil together: software GL clears a packed depth-stencil buffer in one fill then, but
+    // depth alone word by word, keeping the stencil bits (nothing here draws with a stencil).
+    private static void ClearAll(Color colour)
+    {
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 
     // `pose` moves the models of an animated object's subtree in the world (identity elsewhere).
