@@ -82,7 +82,7 @@ internal sealed class DesktopWindow : IDisposable
         _input.Script = _options.Input;
         if (_options.WorldBench != null)
         {
-            _bench = new WorldMapBenchRun(_host, _options.WorldBench);
+            _bench = new WorldMapBenchRun(_host, _options.WorldBench, () => _scene.ModelDrawCalls);
         }
         _host.AddFrameStep(FramePhase.Input, () => _input.Poll(_host.UIRoot, _host.Pointer, _host.Clock.frameCount));
         _host.AddFrameStep(FramePhase.Input, PollKeys);
@@ -117,11 +117,14 @@ internal sealed class DesktopWindow : IDisposable
     {
         var frame = _frameWatch.Elapsed;
         _frameWatch.Restart();
+        _bench?.Mark(FramePart.Start);
         _host.Tick();
         FollowFrameRate();
+        _bench?.Mark(FramePart.Tick);
         Draw(out var shot);
         _host.EndFrame();
         _heap.MaybeTrim();
+        _bench?.Mark(FramePart.Present);
         _bench?.AfterFrame(frame);
         return !shot && !_stop;
     }
@@ -160,19 +163,26 @@ internal sealed class DesktopWindow : IDisposable
         {
             _scene!.Prepare();
         }
+        _bench?.Mark(FramePart.Prepare);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(22, 28, 40, 255));
+        // A screen camera that clears everything first leaves nothing of the window's own clear.
+        if (!(drawScene && _scene!.ScreenClearedByCamera))
+        {
+            Raylib.ClearBackground(new Color(22, 28, 40, 255));
+        }
         if (drawScene)
         {
             _scene!.DrawScreen();
         }
+        _bench?.Mark(FramePart.Scene);
         if (!_ui.HasContent(root) && !(drawScene && _scene!.HasScreenCamera))
         {
             DrawBanner();
         }
         _ui.Draw(root);
         _gui.Draw(_host.Gui.Commands);
+        _bench?.Mark(FramePart.UI);
         AnswerCaptures();
         // With --at the frame is the first one drawn once the update screen has carried out that step.
         var due = ScreenshotDue() && (_watch == null || _watch.Reached);

@@ -27,6 +27,9 @@ internal sealed class NativeHeap
             // A fixed threshold: blocks of 128 KiB and more (pictures, vertex buffers) are mapped on their own and
             // go back whole when freed; the library's own rule raises it after each such free, up to 32 MiB.
             mallopt(MmapThreshold, 128 * 1024);
+            // The driver's per-frame blocks come and go at the top of the heap: trimming it after each free gave
+            // those pages back and took them again (faulted in, zeroed) every frame. The 10 s trim hands them back.
+            mallopt(TrimThreshold, 32 * 1024 * 1024);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -61,6 +64,7 @@ internal sealed class NativeHeap
     }
 
     private const int MmapThreshold = -3;
+    private const int TrimThreshold = -1;
 
     [DllImport("libc.so.6")]
     private static extern int mallopt(int param, int value);

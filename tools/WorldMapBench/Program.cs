@@ -17,8 +17,10 @@ public static class Program
     private const double RssGoalMb = 300;
     private const double GrowthMb = 5;
 
-    public static int Main()
+    /// <param name="args">--shots DIR keeps the client's pictures of the two measured phases there.</param>
+    public static int Main(string[] args)
     {
+        var shots = args.Length >= 2 && args[0] == "--shots" ? Path.GetFullPath(args[1]) : null;
         var root = FindRoot();
         var client = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "Vorn.Desktop");
         if (!File.Exists(client))
@@ -57,6 +59,7 @@ public static class Program
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             var samples = new List<(double Seconds, double Mb)>();
+            var parts = new List<string>();
             var since = Stopwatch.StartNew();
             Stopwatch? pan = null;
             var next = 0.0;
@@ -77,11 +80,22 @@ public static class Program
                 if (pan != null && pan.Elapsed.TotalSeconds >= next && Rss(process.Id) is { } mb)
                 {
                     samples.Add((next, mb));
+                    parts.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{next:F0}: {Rss(process.Id, "RssAnon:") ?? 0:F0}/{Rss(process.Id, "RssFile:") ?? 0:F0}/{Rss(process.Id, "RssShmem:") ?? 0:F0}"));
                     next += 10;
                 }
             }
             process.WaitForExit();
             Report(File.Exists(results) ? File.ReadAllLines(results) : [], samples, process.ExitCode);
+            Console.WriteLine("  resident memory by kind (s: anonymous/file/shared MB): " + string.Join(", ", parts));
+            if (shots != null)
+            {
+                Directory.CreateDirectory(shots);
+                foreach (var shot in Directory.GetFiles(work, "results.txt.*.ppm"))
+                {
+                    File.Copy(shot, Path.Combine(shots, Path.GetFileName(shot)["results.txt.".Length..]), true);
+                }
+            }
         }
         finally
         {
@@ -118,11 +132,11 @@ public static class Program
             $"  memory goals: {last:F1} MB at the end against {RssGoalMb} MB: {(last <= RssGoalMb ? "met" : "not met")}; the last two minutes at most {grew:F1} MB above the 3:00 sample against {GrowthMb} MB: {(grew <= GrowthMb ? "met" : "not met")}"));
     }
 
-    private static double? Rss(int pid)
+    private static double? Rss(int pid, string field = "VmRSS:")
     {
         try
         {
-            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
             return line == null ? null : double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
         }
         catch (IOException)

@@ -16,12 +16,15 @@ namespace Vorn.Desktop.Scene;
 internal sealed class SceneRenderer : ICameraRenderer, IDisposable
 {
     private const uint GlDepthBufferBit = 0x100;
+    private const uint GlStencilBufferBit = 0x400;
+    private const uint GlColorBufferBit = 0x4000;
 
     private readonly EngineHost _host;
     private readonly SceneResources _resources;
     private readonly PlateAtlas _plates;
     private readonly TextureCache _pictures;
     private readonly SceneShaders _shaders = new();
+    private readonly ModelBatch _models;
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _order = new();
     private readonly List<(Texture2D Texture, Rectangle Source, TextPlate Plate)> _plateDraws = new();
@@ -41,6 +44,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         _plates = new PlateAtlas(host.UI.Fonts, fonts);
         _panels = ui == null ? null : new PanelCache(ui);
         _lines = new LineStrips(_resources);
+        _models = new ModelBatch(_shaders);
         host.CameraRenderer = this;
     }
 
@@ -49,6 +53,9 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     public SceneResources Resources => _resources;
 
     public PlateAtlas Plates => _plates;
+
+    /// <summary>The draw calls the models took since start.</summary>
+    public long ModelDrawCalls => _models.DrawCalls;
 
 
     /// <summary>Whether any camera draws on the screen this frame.</summary>
@@ -160,6 +167,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         {
             Walk(root, camera, Matrix4x4.Identity);
         }
+        _models.Flush();
         _lines.Draw();
         DrawPlates();
         DrawPanels();
@@ -177,17 +185,41 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(new Color(128, 164, 206, 255));
+                ClearAll(new Color(128, 164, 206, 255));
                 break;
             case CameraClearFlags.SolidColor:
                 var b = camera.backgroundColor;
-                Raylib.ClearBackground(new Color(b.R, b.G, b.B, b.A));
+                ClearAll(new Color(b.R, b.G, b.B, b.A));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
-                glClear(GlDepthBufferBit);
+                glClear(GlDepthBufferBit | GlStencilBufferBit);
                 break;
         }
+    }
+
+    /// <summary>Whether the first camera drawn on the screen clears all of it (so the window need not first).</summary>
+    public bool ScreenClearedByCamera
+    {
+        get
+        {
+            foreach (var camera in Ordered())
+            {
+                if (camera.targetTexture == null)
+                {
+                    return camera.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+                }
+            }
+            return false;
+        }
+    }
+
+    // Colour, depth and stencil together: software GL clears a packed depth-stencil buffer in one fill then, but
+    // depth alone word by word, keeping the stencil bits (nothing here draws with a stencil).
+    private static void ClearAll(Color colour)
+    {
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 
     // `pose` moves the models of an animated object's subtree in the world (identity elsewhere).
@@ -217,6 +249,8 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
                         _panelDraws.Add((picture.Texture, picture.Source, panel, Vector3.DistanceSquared(panel.transform.position, camera.transform.position)));
                         break;
                     case MeshRenderer { enabled: true, material.shader: FullScreenShader } screen when !c.IsDestroyed:
+                        // What came before it is drawn first, as the scene's order has it.
+                        _models.Flush();
                         DrawFullScreen(screen, camera);
                         break;
                     case LineRenderer { enabled: true } line when !c.IsDestroyed:
@@ -235,34 +269,17 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer, ModelAsset asset, Matrix4x4 pose)
+    private void DrawMesh(MeshRenderer renderer, ModelAsset asset, Matrix4x4 pose)
     {
         if (_resources.GetModel(asset) is not { } model)
         {
             return;
         }
-        model.Transform = RenderSpace.ModelMatrix(renderer.transform, pose);
-        var tint = Tint(renderer);
         // A picture put on the material (a loaded flag, a balloon's number) covers the model's own.
-        if ((_resources.MaterialPicture(renderer.material) ?? renderer.texture) is { } picture && _resources.GetTexture(picture) is { } texture && model.MeshCount > 0)
-        {
-            // The glTF loader puts a default material first; the mesh draws with the one it names.
-            var material = &model.Materials[model.MeshMaterial[0]];
-            var map = &material->Maps[(int)MaterialMapIndex.Albedo];
-            var own = map->Texture;
-            var ownShader = material->Shader;
-            map->Texture = texture;
-            // A moved main texture (a scrolling strip) draws through the offset program.
-            if (renderer.material is { } m && m.mainTextureOffset != Vector2.Zero && _shaders.Offset(Wrap(m.mainTextureOffset)) is { } offset)
-            {
-                material->Shader = offset;
-            }
-            Raylib.DrawModel(model, Vector3.Zero, 1f, tint);
-            map->Texture = own;
-            material->Shader = ownShader;
-            return;
-        }
-        Raylib.DrawModel(model, Vector3.Zero, 1f, tint);
+        var texture = (_resources.MaterialPicture(renderer.material) ?? renderer.texture) is { } picture ? _resources.GetTexture(picture) : null;
+        // A moved main texture (a scrolling strip) draws through the offset program.
+        Vector2? offset = texture != null && renderer.material is { } m && m.mainTextureOffset != Vector2.Zero ? Wrap(m.mainTextureOffset) : null;
+        _models.Add(model, RenderSpace.ModelMatrix(renderer.transform, pose), Tint(renderer), texture, offset);
     }
 
     // One corner of a full-screen mesh: its picture coordinates into the region the picture has in its texture.
@@ -327,7 +344,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
 
     // The renderer's tint times its material's main colour (which a tap's flash tweens) and, where the material
     // has one, twice its tint colour, so that a middle grey tint leaves the model as it is.
-    private static Color Tint(Renderer renderer)
+    internal static Color Tint(Renderer renderer)
     {
         var c = renderer.color;
         var m = renderer.material?.color ?? Vector4.One;
@@ -457,6 +474,7 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         _targets.Clear();
         _plates.Dispose();
         _panels?.Dispose();
+        _models.Dispose();
         _resources.Dispose();
         _shaders.Dispose();
     }
