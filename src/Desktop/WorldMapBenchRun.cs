@@ -257,12 +257,12 @@ internal sealed class WorldMapBenchRun
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
+    private struct ClockReading
     {
         public long Seconds;
         public long Nanoseconds;
     }
 
     [DllImport("libc.so.6")]
-    private static extern int clock_gettime(int clock, out TimeSpec time);
+    private static extern int clock_gettime(int clock, out ClockReading time);
 }
