@@ -32,6 +32,7 @@ public class LandAllianceArrowGo : LandGo
             }
             if (land?.landObject is { } record)
             {
+                ui.Touchable = true;
                 ui.OnClick.Set(_ => record.OnClick());
             }
         }

@@ -6,7 +6,8 @@ namespace Vorn.Engine.UI;
 /// The root of the UI tree: scales the design size to the screen (the whole design fits, matching width or
 /// height), holds the windows by sorting order, the modal cover of modal windows, pop-ups and the global
 /// modal-wait cover, and routes pointer and key input. A pointer step the UI does not take goes on to the
-/// scene through <see cref="PointerPassed"/>.
+/// scene through <see cref="PointerPassed"/>; a tap on touchable content of a world-space panel is a click
+/// there, and the scene sees its release as a touch on the UI.
 /// </summary>
 public sealed class UIRoot : UIComponent
 {
@@ -21,6 +22,7 @@ public sealed class UIRoot : UIComponent
     private UIComponent? _modalWaitCover;
     private UITextInput? _focus;
     private Vector2 _lastPointer = new(float.NaN);
+    private bool _releaseOnPanel;
 
     internal UIRoot(UIToolkit ui)
     {
@@ -360,12 +362,16 @@ public sealed class UIRoot : UIComponent
 
     /// <summary>
     /// The "touch is on UI" test: a touch held by the UI, or, with no touch down, the pointer over a touchable
-    /// UI object.
+    /// UI object; while the scene hears of a release that tapped a world-space panel, that too.
     /// </summary>
     public bool IsTouchOnUI
     {
         get
         {
+            if (_releaseOnPanel)
+            {
+                return true;
+            }
             if (_touches.Count > 0)
             {
                 return _touches.Values.Any(t => t.Target != null);
@@ -432,6 +438,12 @@ public sealed class UIRoot : UIComponent
         if (target == null)
         {
             Focus = null;
+            // The scene hears of it too: a drag that starts on a world-space panel still moves the view.
+            if (!TouchDisabled && UIWorldPanelHit.Find(_ui.Host, position) is { } onPanel)
+            {
+                _touches[touchId].Panel = onPanel;
+                Bubble(onPanel.Target, "touchBegin", touchId, onPanel.Point, o => o.OnTouchBegin, (o, c) => o.OnTouchBeginCore(c));
+            }
             PointerPassed?.Invoke(new UIPointerEvent(UIPointerPhase.Down, touchId, position));
             return false;
         }
@@ -457,6 +469,10 @@ public sealed class UIRoot : UIComponent
         }
         if (t.Target == null)
         {
+            if (t.Panel != null && Vector2.Distance(position, t.Down) > DragThreshold)
+            {
+                t.Moved = true;
+            }
             PointerPassed?.Invoke(new UIPointerEvent(UIPointerPhase.Move, touchId, position));
             return false;
         }
@@ -532,7 +548,15 @@ public sealed class UIRoot : UIComponent
         }
         if (!_touches.Remove(touchId, out var t) || t.Target == null)
         {
-            PointerPassed?.Invoke(new UIPointerEvent(UIPointerPhase.Up, touchId, position));
+            _releaseOnPanel = t is { Panel: { } pressed } && ReleaseOnPanel(pressed, t.Moved, touchId, position);
+            try
+            {
+                PointerPassed?.Invoke(new UIPointerEvent(UIPointerPhase.Up, touchId, position));
+            }
+            finally
+            {
+                _releaseOnPanel = false;
+            }
             return false;
         }
         var target = t.Target;
@@ -551,6 +575,20 @@ public sealed class UIRoot : UIComponent
         {
             Bubble(target, "click", touchId, position, o => o.OnClick, (o, c) => o.OnClickCore(c));
         }
+        return true;
+    }
+
+    // A press on a world-space panel ends there; released unmoved on what it pressed (or in it), it clicks that.
+    private bool ReleaseOnPanel(UIWorldPanelHit pressed, bool moved, int touchId, Vector2 position)
+    {
+        var target = pressed.Target;
+        var now = moved || TouchDisabled || target.IsDisposed ? null : pressed.Again(_ui.Host, position);
+        Bubble(target, "touchEnd", touchId, now?.Point ?? pressed.Point, o => o.OnTouchEnd, (o, c) => o.OnTouchEndCore(c));
+        if (now is not { } hit || !(target.IsAncestorOf(hit.Target) || hit.Target.IsAncestorOf(target)))
+        {
+            return false;
+        }
+        Bubble(target, "click", touchId, hit.Point, o => o.OnClick, (o, c) => o.OnClickCore(c));
         return true;
     }
 
@@ -653,5 +691,6 @@ public sealed class UIRoot : UIComponent
         public bool MoveHandled { get; set; }
         public bool DragChecked { get; set; }
         public UIObject? DragObject { get; set; }
+        public UIWorldPanelHit? Panel { get; set; }
     }
 }

@@ -6,7 +6,9 @@ namespace Vorn.Engine.UI;
 /// Shows a UI component of a package item in the 3D world at its object's transform: one UI pixel is one unit
 /// of the object's space (or the component is <see cref="height"/> units tall), x to the right and y down, with
 /// the point <see cref="pivot"/> of the component (0 to 1 of its size; the top-left corner by default) at the
-/// object; a name plate turns to the main camera (<see cref="faceCamera"/>). The component takes no touches. The component is built from its package the
+/// object; a name plate turns to the main camera (<see cref="faceCamera"/>). The component takes no touches unless it is
+/// made touchable: then a tap the screen UI leaves, on its quad as seen by the main camera, goes to the touchable
+/// object under it (see <see cref="UIWorldPanelHit"/>). The component is built from its package the
 /// first time <see cref="ui"/> is asked for; it is on no UI root, and the drawing keeps it in a texture that it
 /// draws again only when <see cref="ContentSignature"/> changes.
 /// </summary>
@@ -61,10 +63,44 @@ public sealed class UIWorldPanel : Component
     public Vector3 UIToWorld(Vector2 uiPoint)
     {
         var size = _ui?.Size ?? Vector2.Zero;
-        var k = height > 0 && size.Y > 0 ? height / size.Y : 1f;
+        var k = UnitsPerPixel(size);
         var local = new Vector3((uiPoint.X - pivot.X * size.X) * k, -(uiPoint.Y - pivot.Y * size.Y) * k, 0f);
         return transform.TransformPoint(local);
     }
+
+    /// <summary>
+    /// Where a world ray meets the plane of the component (the inverse of <see cref="UIToWorld"/>), in its own
+    /// pixels, with the distance along the ray; false when the ray runs along the plane or meets it behind its origin.
+    /// </summary>
+    public bool RayToUI(Ray ray, out Vector2 uiPoint, out float distance)
+    {
+        uiPoint = default;
+        distance = 0;
+        var size = _ui?.Size ?? Vector2.Zero;
+        var k = UnitsPerPixel(size);
+        if (!Matrix4x4.Invert(transform.localToWorldMatrix, out var toLocal))
+        {
+            return false;
+        }
+        // The component lies in the plane z = 0 of the object's space.
+        var origin = Vector3.Transform(ray.origin, toLocal);
+        var direction = Vector3.TransformNormal(ray.direction, toLocal);
+        if (MathF.Abs(direction.Z) < 1e-12f)
+        {
+            return false;
+        }
+        var t = -origin.Z / direction.Z;
+        if (t < 0)
+        {
+            return false;
+        }
+        var p = origin + direction * t;
+        uiPoint = new Vector2(p.X / k + pivot.X * size.X, -p.Y / k + pivot.Y * size.Y);
+        distance = Vector3.Distance(ray.origin, transform.TransformPoint(p with { Z = 0 }));
+        return true;
+    }
+
+    private float UnitsPerPixel(Vector2 size) => height > 0 && size.Y > 0 ? height / size.Y : 1f;
 
     /// <summary>Whether something of it shows: on an active object, with a visible component of some size.</summary>
     public bool IsShowing => isActiveAndEnabled && _ui is { IsDisposed: false, IsVisibleEffective: true } c && c.Width > 0 && c.Height > 0;

@@ -217,4 +217,31 @@ public sealed class MapTapsTests : IDisposable
         Assert.NotNull(Map.GuideWorldGo);
         Assert.Empty(Cells.Active(MapLogic.GuideArrowArt));
     }
+    [Fact]
+    public void A_tap_on_the_guide_arrow_s_panel_is_the_building_s_tap_and_not_the_ground_s_under_it()
+    {
+        ShippedTemplates.CopyPlates();
+        var shipped = new ShippedTemplates(Cells.Rig.Host);
+        Cells.Shipped = art => art == LandAllianceArrowGo.Art ? shipped.Load(art) : null;
+        var building = Cells.Cell(499013);
+        building.CreateLandObject(new LandObjectAlliance { landObjType = LandObjectType.Alliance, mapId = 499013, art = "hall", protoID = 1001 });
+        ((LandObjectAlliance)building.landObject!).SetAllianceGuideVisible(true);
+        Cells.Deliver();
+        _rig.Frames(1);
+        var panel = building.arrowGuideGo!.gameObject!.GetComponentInChildren<Vorn.Engine.UI.UIWorldPanel>()!;
+        var camera = Cells.Rig.Camera!;
+        var s = camera.WorldToScreenPoint(panel.UIToWorld(panel.ui!.Size / 2));
+        var at = FormattableString.Invariant($"{s.X} {Cells.Rig.Host.ScreenHeight - s.Y}");
+        // The ground behind the panel is a known cell: a tap that reached the map would open its menu.
+        Assert.True(Physics.Raycast(camera.ScreenPointToRay(s with { Z = 0 }), out var ground));
+        var behind = Cells.World.m_HexGrid!.GetCellByWorldPos(ground.point);
+        Assert.NotEqual(499013, behind);
+        var behindCell = Cells.Cell(behind);
+        Cells.Scripts.Calls.Clear();
+
+        Cells.Rig.Pointer($"down {at}; up {at}");
+        Assert.Contains(Cells.Scripts.Calls, c => c.StartsWith("UIManager.NewOpenUI UIAllianceCityPage", StringComparison.Ordinal));
+        Assert.Null(Cells.Scripts.LastMenu);
+        Assert.NotSame(behindCell, Map.selectedLand);
+    }
 }
