@@ -30,28 +30,9 @@ public sealed class MarchLineScreenshotTests : IDisposable
 
     public void Dispose() => _peer.Dispose();
 
-    // A cell's centre, as the client's grid puts it.
-    private static Vector3 Cell(int mapId)
-    {
-        int row = mapId / 999, col = mapId % 999;
-        return new Vector3((col + (row % 2 == 1 ? 0.5f : 0f)) * 1.3527317f, 0.05f, -row * 1.1715f);
-    }
+    private static Vector3 Cell(int mapId) => WorldMapView.Cell(mapId);
 
-    // The world map scene's camera as the logic places it over the own city: 50 degrees down, its height and
-    // offset kept from the scene.
-    private static Camera MapCamera(EngineHost host)
-    {
-        host.ScreenWidth = 1280;
-        host.ScreenHeight = 720;
-        var go = new GameObject(host, "camera");
-        go.transform.localEulerAngles = new Vector3(50, 0, 0);
-        go.transform.position = Cell(City) + new Vector3(0, 16.05f, -16.05f / MathF.Tan(50 * MathF.PI / 180));
-        var camera = go.AddComponent<Camera>();
-        camera.fieldOfView = 50;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 500;
-        return camera;
-    }
+    private static Camera MapCamera(EngineHost host) => WorldMapView.Camera(host, City);
 
     private static (int X, int Y) Project(Camera camera, Vector3 world)
     {

@@ -71,7 +71,7 @@ internal static class LandArt
         yield return ("land_smoke", w => w.Pyramid(new Vector3(-0.2f, 1.2f, -0.2f), new Vector3(0.2f, 1.2f, 0.2f), 1.8f, Rgb(80, 80, 80)));
         yield return ("land_scout", w => w.Box(new Vector3(-0.1f, 0, -0.1f), new Vector3(0.1f, 0.2f, 0.1f), Rgb(250, 250, 120), Rgb(220, 220, 90)));
         yield return ("land_fall", w => w.Prism(Hex(0.6f), 0.02f, 0.08f, Rgb(60, 50, 45), Rgb(50, 40, 35)));
-        yield return ("land_fight", w => w.Pyramid(new Vector3(-0.25f, 0, -0.25f), new Vector3(0.25f, 0, 0.25f), 0.6f, Rgb(250, 120, 30)));
+        yield return ("land_fight", w => Around(w, 0.65f, (w, at) => w.Pyramid(at - new Vector3(0.15f, 0, 0.15f), at + new Vector3(0.15f, 0, 0.15f), 0.6f, Rgb(250, 120, 30))));
     }
 
     public static IEnumerable<(string Path, JsonNode Json, string[] Models)> Templates()
@@ -89,8 +89,10 @@ internal static class LandArt
                     ["TroopScale"] = Vec(Vector3.One),
                     ["GotoOffset"] = Vec(new Vector3(0, height + 1.2f, 0)),
                     ["GotoScale"] = Vec(Vector3.One),
-                    ["BattleOffset"] = Vec(new Vector3(0, 0.5f, 0)),
-                    ["BattleScale"] = Vec(Vector3.One),
+                    // The fight and its outcome ring the model on the ground, in front of it as well as behind; the
+                    // creatures stand 1.3 times their model's size, and so does their ring.
+                    ["BattleOffset"] = Vec(Vector3.Zero),
+                    ["BattleScale"] = Vec(Vector3.One * (model is "land_monster" or "land_invasion" or "land_hunt" ? 1.3f : 1f)),
                 })
                 .Box(new Vector3(0, (height + 0.4f) / 2, 0), new Vector3(1, height + 0.4f, 1));
             var details = LandDetailArt.Dress(path, node, height);
@@ -112,6 +114,16 @@ internal static class LandArt
             var a = MathF.PI / 3 * i;
             var at = new Vector3(radius * MathF.Cos(a), 0, radius * MathF.Sin(a));
             w.Box(at - new Vector3(0.08f, 0, 0.08f), at + new Vector3(0.08f, 0.25f, 0.08f), colour, colour);
+        }
+    }
+
+    /// <summary>A piece at each of six points round the cell's centre, one of them straight toward the camera.</summary>
+    internal static void Around(GlbWriter w, float radius, Action<GlbWriter, Vector3> piece)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var a = MathF.PI / 180f * (30 + 60 * i);
+            piece(w, new Vector3(radius * MathF.Cos(a), 0, radius * MathF.Sin(a)));
         }
     }
 

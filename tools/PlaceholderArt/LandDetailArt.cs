@@ -30,8 +30,8 @@ internal static class LandDetailArt
 
     public static IEnumerable<(string Name, Action<GlbWriter> Build)> Models()
     {
-        yield return ("land_fight_attack", w => w.Pyramid(new Vector3(-0.3f, 0, -0.3f), new Vector3(0.3f, 0, 0.3f), 0.9f, Rgb(230, 50, 40)));
-        yield return ("land_fight_defend", w => w.Prism(Hex(0.45f), 0f, 0.7f, Rgb(70, 130, 230), Rgb(50, 100, 200)));
+        yield return ("land_fight_attack", w => LandArt.Around(w, 0.65f, (w, at) => w.Pyramid(at - new Vector3(0.15f, 0, 0.15f), at + new Vector3(0.15f, 0, 0.15f), 0.8f, Rgb(230, 50, 40))));
+        yield return ("land_fight_defend", w => LandArt.Around(w, 0.65f, (w, at) => w.Box(at - new Vector3(0.1f, 0, 0.1f), at + new Vector3(0.1f, 0.65f, 0.1f), Rgb(70, 130, 230), Rgb(50, 100, 200))));
         yield return ("land_blast", w => w.Pyramid(new Vector3(-0.6f, 0, -0.6f), new Vector3(0.6f, 0, 0.6f), 1.2f, Rgb(255, 140, 30)));
         yield return ("land_flare", w => w.Box(new Vector3(-0.05f, 0, -0.05f), new Vector3(0.05f, 2.2f, 0.05f), Rgb(255, 80, 60), Rgb(255, 60, 40)));
         yield return ("land_alliance_up", w => w.Prism(Hex(0.75f), 0f, 0.1f, Rgb(250, 220, 90), Rgb(220, 190, 70)));
