@@ -29,8 +29,11 @@ public sealed class UpdateKillTests : IDisposable
         for (var i = 0; i < Kills; i++)
         {
             using var client = Start(x.Display, data, settings);
-            // the kill lands in whichever comes first of the unpack and the downloads
-            var seen = client.WaitForLine("SendEvent] : BeginToDecompressFiles", "SendEvent] : BeginToDownloadUpdate", "SendEvent] : StartingGame");
+            // Most kills land in whichever comes first of the unpack and the downloads; every fourth waits for the
+            // downloads, so both steps are hit however long an unpack takes on this machine.
+            var seen = i % 4 == 3
+                ? client.WaitForLine("SendEvent] : BeginToDownloadUpdate", "SendEvent] : StartingGame")
+                : client.WaitForLine("SendEvent] : BeginToDecompressFiles", "SendEvent] : BeginToDownloadUpdate", "SendEvent] : StartingGame");
             var unpacking = seen.Contains("DecompressFiles", StringComparison.Ordinal);
             Thread.Sleep(random.Next(0, unpacking ? 300 : 1500)); // where the kill lands, not a timing the client relies on
             phases.Add(seen.Contains("StartingGame", StringComparison.Ordinal) ? "entered" : Phase(data));
