@@ -57,16 +57,7 @@ public class ModelBatchDrawingTests
             var reference = Raylib.LoadRenderTexture(256, 128);
             Raylib.BeginTextureMode(reference);
             Raylib.ClearBackground(Color.Black);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(RenderSpace.Projection(camera));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(RenderSpace.View(camera));
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableBackfaceCulling();
+            SceneRenderer.BeginCameraSpace(camera);
             foreach (var renderer in renderers)
             {
                 var model = scene.Resources.GetModel(renderer.model!)!.Value;

@@ -33,13 +33,7 @@ public class WorldPanelDrawingTests
             panel.pivot = new Vector2(0.5f, 0.5f);
             panel.transform.localScale = new Vector3(0.01f);
 
-            var eye = new GameObject(host, "eye");
-            eye.transform.position = new Vector3(0, 0, -3);
-            var camera = eye.AddComponent<Camera>();
-            camera.clearFlags = CameraClearFlags.SolidColor;
-            camera.backgroundColor = UIColor.Black;
-            camera.targetTexture = new RenderTexture(64, 64);
-            camera.enabled = false;
+            var camera = Eye(host);
 
             scene.Prepare();
             scene.Prepare();
@@ -50,14 +44,14 @@ public class WorldPanelDrawingTests
             Assert.Equal(2, scene.Panels.Renders);
 
             camera.Render();
-            var (centre, corner) = (Pixel(camera.targetTexture, 32, 32), Pixel(camera.targetTexture, 2, 2));
+            var (centre, corner) = (Pixel(camera.targetTexture!, 32, 32), Pixel(camera.targetTexture!, 2, 2));
             Assert.True(centre.R > 150 && centre.G < 90, $"centre {centre.R},{centre.G},{centre.B}");
             Assert.True(corner.R + corner.G + corner.B < 30, $"corner {corner.R},{corner.G},{corner.B}");
 
             panel.ui.Visible = false;
             scene.Prepare();
             camera.Render();
-            Assert.True(Pixel(camera.targetTexture, 32, 32).R < 30);
+            Assert.True(Pixel(camera.targetTexture!, 32, 32).R < 30);
         });
 
     [Fact]
@@ -79,19 +73,13 @@ public class WorldPanelDrawingTests
             // The red card first, out of view, so that the split one sits below it on the page.
             var card = Panel("card", new Vector3(50, 0, 0));
             var split = Panel("split", Vector3.Zero);
-            var eye = new GameObject(host, "eye");
-            eye.transform.position = new Vector3(0, 0, -3);
-            var camera = eye.AddComponent<Camera>();
-            camera.clearFlags = CameraClearFlags.SolidColor;
-            camera.backgroundColor = UIColor.Black;
-            camera.targetTexture = new RenderTexture(64, 64);
-            camera.enabled = false;
+            var camera = Eye(host);
 
             scene.Prepare();
             camera.Render();
             Assert.Equal(1, scene.Panels!.PageCount);
             // The target is read bottom row first: row 36 is above the centre, row 28 below it.
-            var (upper, lower) = (Pixel(camera.targetTexture, 32, 36), Pixel(camera.targetTexture, 32, 28));
+            var (upper, lower) = (Pixel(camera.targetTexture!, 32, 36), Pixel(camera.targetTexture!, 32, 28));
             Assert.True(upper.G > 150 && upper.R < 90 && upper.B < 90, $"upper {upper.R},{upper.G},{upper.B}");
             Assert.True(lower.B > 150 && lower.R < 90 && lower.G < 90, $"lower {lower.R},{lower.G},{lower.B}");
 
@@ -105,7 +93,7 @@ public class WorldPanelDrawingTests
             var again = Panel("card", Vector3.Zero);
             scene.Prepare();
             camera.Render();
-            var centre = Pixel(camera.targetTexture, 32, 32);
+            var centre = Pixel(camera.targetTexture!, 32, 32);
             Assert.True(centre.R > 150 && centre.G < 90 && centre.B < 90, $"centre {centre.R},{centre.G},{centre.B}");
             Assert.Equal(1, scene.Panels.PageCount);
             Assert.NotNull(again.ui);
@@ -118,5 +106,18 @@ public class WorldPanelDrawingTests
         var c = Raylib.GetImageColor(image, x, y);
         Raylib.UnloadImage(image);
         return c;
+    }
+
+    // A camera 3 units in front of the origin drawing into a 64 x 64 target on black, rendered only when asked.
+    private static Camera Eye(EngineHost host)
+    {
+        var eye = new GameObject(host, "eye");
+        eye.transform.position = new Vector3(0, 0, -3);
+        var camera = eye.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = UIColor.Black;
+        camera.targetTexture = new RenderTexture(64, 64);
+        camera.enabled = false;
+        return camera;
     }
 }

@@ -141,20 +141,28 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         }
     }
 
-    private void DrawCamera(Camera camera)
+    /// <summary>
+    /// The camera's projection and view on rlgl's stacks, depth test and back-face culling on; as raylib's own 3D
+    /// mode, only the projection is pushed (rlgl keeps one stack for both matrices).
+    /// </summary>
+    internal static void BeginCameraSpace(Camera camera)
     {
-        Clear(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(RenderSpace.Projection(camera));
-        // As raylib's own 3D mode: only the projection is pushed (rlgl keeps one stack for both matrices).
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(RenderSpace.View(camera));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawCamera(Camera camera)
+    {
+        Clear(camera);
+        BeginCameraSpace(camera);
 
         _plateDraws.Clear();
         _panelDraws.Clear();
