@@ -45,10 +45,14 @@ public static class Program
             var steps = Path.Combine(work, "steps.txt");
             // The HUD's "World map" button at the bottom right of a 1280 x 720 window, once the city is up.
             File.WriteAllText(steps, "400 click 1155 665\n");
+            // The opening story of a first launch is marked seen, so that the city comes up at once.
+            var data = Path.Combine(work, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"CUTSCENE\": {\"int\": 1}}");
             var results = Path.Combine(work, "results.txt");
             var start = new ProcessStartInfo(client) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "--settings", settings, "--input", steps, "--world-bench", results, "--width", "1280", "--height", "720",
-                         "--data", Path.Combine(work, "data") })
+                         "--data", data })
             {
                 start.ArgumentList.Add(a);
             }
