@@ -4,6 +4,7 @@ using Vorn.Lua;
 using Vorn.Desktop.UI;
 using Vorn.Engine;
 using Vorn.Engine.UI;
+using Vorn.Engine.Web;
 
 namespace Vorn.Desktop;
 
@@ -24,6 +25,7 @@ internal sealed class EngineStart
     {
         var start = new EngineStart();
         Task.Run(WarmScripts);
+        Task.Run(WarmWeb);
         start._work = Task.Factory.StartNew(() => start.Make(options, dataPath), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         return start;
     }
@@ -57,6 +59,58 @@ internal sealed class EngineStart
         catch (Exception)
         {
             // Only a head start: whatever fails here fails again, reported, where the engine opens its runtime.
+        }
+    }
+
+    // The first frame's components post the first web request: the HTTP client's assembly and code are loaded
+    // meanwhile (nothing is sent).
+    private static void WarmWeb()
+    {
+        _ = SharedHttp.Client;
+        using var form = new FormUrlEncodedContent([new KeyValuePair<string, string>("kind", "")]);
+        _ = WebAddress.TryParse("http://127.0.0.1/", out _);
+    }
+
+    // The update screen built once from its package and thrown away, with its texts laid out, before the engine
+    // is handed over: the first frame then finds the UI toolkit's code for it loaded and builds it in a few
+    // milliseconds instead of tens. Nothing of it stays: the package is removed again and its objects disposed.
+    internal static void BuildOnce(EngineHost host, IUIPackageSource screen)
+    {
+        var packages = host.UI.Packages;
+        if (packages.GetPackage(HotUI.PackagePath) != null || packages.AddPackage(HotUI.PackagePath, screen) == null)
+        {
+            return;
+        }
+        try
+        {
+            if (packages.CreateObject(HotUI.PackageName, HotUI.ComponentName) is UIComponent content)
+            {
+                LayOut(content);
+                content.Dispose();
+            }
+        }
+        catch (Exception)
+        {
+            // Only a head start: whatever fails here fails again, reported, where the screen is built.
+        }
+        finally
+        {
+            packages.RemovePackage(HotUI.PackagePath);
+        }
+    }
+
+    private static void LayOut(UIComponent component)
+    {
+        foreach (var child in component.Children)
+        {
+            if (child is UITextField text)
+            {
+                _ = text.Layout;
+            }
+            else if (child is UIComponent inner)
+            {
+                LayOut(inner);
+            }
         }
     }
 
@@ -99,6 +153,7 @@ internal sealed class EngineStart
         host.Resources.Preload();
         if (host.Resources.UIPackage(HotUI.PackagePath) is { } screen)
         {
+            BuildOnce(host, screen);
             host.UI.Packages.ReadAhead(screen);
         }
         return host;

@@ -59,13 +59,12 @@ public static class Program
 
     private static int Run(DesktopOptions options, string? dataPath)
     {
-        // The engine is made on workers; the window opens once it is there (opening it meanwhile slowed the first
-        // start's unpack that follows), while the fonts' atlases and the script runtime's code go on loading.
+        // The engine is made on workers while the window opens; raylib's lines of the opening wait for its log.
         RaylibLogBridge.Hold();
         var start = EngineStart.Begin(options, dataPath);
         var title = "Vorn " + VersionInfo.Version;
-        var host = start.Take();
         DesktopWindow.OpenNative(options.Width, options.Height, title);
+        var host = start.Take();
 
         using var window = new DesktopWindow(host, options)
         {

@@ -21,29 +21,36 @@ internal sealed unsafe class ModelBatch : IDisposable
     private readonly Dictionary<(nint Meshes, uint Texture), Group> _groups = new();
     private readonly List<object> _sequence = new();
     private readonly List<(nint Meshes, uint Texture)> _stale = new();
-    private readonly Shader _shader;
     private readonly SceneShaders _programs;
-    private readonly int _transform;
-    private readonly int _colour;
+    private Shader _shader;
+    private int _transform = -1;
+    private int _colour = -1;
+    private bool _programLooked;
     private float[] _data = new float[Floats * 256];
     private uint _buffer;
     private int _bufferBytes;
     private int _frame;
 
-    public ModelBatch(SceneShaders programs)
-    {
-        _programs = programs;
-        var shader = programs.Instanced;
-        _shader = shader;
-        if (!Raylib.IsShaderValid(shader))
-        {
-            return;
-        }
-        _transform = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        _colour = Raylib.GetShaderLocationAttrib(shader, "instanceColor");
-    }
+    public ModelBatch(SceneShaders programs) => _programs = programs;
 
-    private bool Instancing => _transform >= 0 && _colour >= 0 && Raylib.IsShaderValid(_shader);
+    // The instancing program and its inputs, looked up with the first model drawn.
+    private bool Instancing
+    {
+        get
+        {
+            if (!_programLooked)
+            {
+                _programLooked = true;
+                _shader = _programs.Instanced;
+                if (Raylib.IsShaderValid(_shader))
+                {
+                    _transform = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+                    _colour = Raylib.GetShaderLocationAttrib(_shader, "instanceColor");
+                }
+            }
+            return _transform >= 0 && _colour >= 0 && Raylib.IsShaderValid(_shader);
+        }
+    }
 
     /// <summary>How many draw calls the models took since start (for tests and the benchmark).</summary>
     public long DrawCalls { get; private set; }

@@ -73,39 +73,40 @@ internal sealed class SceneShaders : IDisposable
         }
         """;
 
-    private readonly Shader _offset;
-    private readonly int _offsetLocation;
-
-    public SceneShaders()
-    {
-        _offset = Raylib.LoadShaderFromMemory(OffsetVertex, PlainFragment);
-        _offsetLocation = Raylib.GetShaderLocation(_offset, "uvOffset");
-        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
-    }
+    // Each program is built when first drawn with: a start that shows no scene yet (the update screen) builds none.
+    private Shader? _offset;
+    private int _offsetLocation;
+    private Shader? _instanced;
 
     /// <summary>The program of instanced model draws (check it is valid before use).</summary>
-    public Shader Instanced { get; }
+    public Shader Instanced => _instanced ??= Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
 
     /// <summary>The texture-offset program with its offset set, or none when it failed to build.</summary>
     public Shader? Offset(System.Numerics.Vector2 offset)
     {
-        if (!Raylib.IsShaderValid(_offset))
+        if (_offset is not { } program)
+        {
+            program = Raylib.LoadShaderFromMemory(OffsetVertex, PlainFragment);
+            _offset = program;
+            _offsetLocation = Raylib.GetShaderLocation(program, "uvOffset");
+        }
+        if (!Raylib.IsShaderValid(program))
         {
             return null;
         }
-        Raylib.SetShaderValue(_offset, _offsetLocation, offset, ShaderUniformDataType.Vec2);
-        return _offset;
+        Raylib.SetShaderValue(program, _offsetLocation, offset, ShaderUniformDataType.Vec2);
+        return program;
     }
 
     public void Dispose()
     {
-        if (Raylib.IsShaderValid(_offset))
+        if (_offset is { } offset && Raylib.IsShaderValid(offset))
         {
-            Raylib.UnloadShader(_offset);
+            Raylib.UnloadShader(offset);
         }
-        if (Raylib.IsShaderValid(Instanced))
+        if (_instanced is { } instanced && Raylib.IsShaderValid(instanced))
         {
-            Raylib.UnloadShader(Instanced);
+            Raylib.UnloadShader(instanced);
         }
     }
 }

@@ -50,14 +50,20 @@ internal sealed class FontCache : IDisposable
     /// <summary>Notes the characters (those the face has) to rasterise at the next <see cref="BuildGrown"/>.</summary>
     public void Require(UIFontFace face, IEnumerable<int> codepoints)
     {
-        var entry = Get(face);
         foreach (var c in codepoints)
         {
-            if (c > 32 && !entry.Codepoints.Contains(c) && face.Metrics.GlyphIndex(c) != 0)
-            {
-                entry.Codepoints.Add(c);
-                entry.Grown = true;
-            }
+            Require(face, c);
+        }
+    }
+
+    /// <summary>One character of a face, as <see cref="Require(UIFontFace, IEnumerable{int})"/>.</summary>
+    public void Require(UIFontFace face, int codepoint)
+    {
+        var entry = Get(face);
+        if (codepoint > 32 && !entry.Codepoints.Contains(codepoint) && face.Metrics.GlyphIndex(codepoint) != 0)
+        {
+            entry.Codepoints.Add(codepoint);
+            entry.Grown = true;
         }
     }
 

@@ -61,11 +61,23 @@ internal sealed class TextCache : IDisposable
         // Rasterise the characters of all of them first, so a face's atlas is built once, and not inside a render target.
         foreach (var (field, _) in _changed)
         {
-            foreach (var group in field.Layout.Lines.SelectMany(l => l.Glyphs).GroupBy(g => (g.Style.Font, g.Style.Bold)))
+            // Plain loops: this runs in the first frame drawn, where each generic query is code still to compile.
+            var resolved = false;
+            (string? Font, bool Bold) key = default;
+            UIFontFace? face = null;
+            foreach (var line in field.Layout.Lines)
             {
-                if (_fonts.Resolve(group.Key.Font, group.Key.Bold) is { } face)
+                foreach (var g in line.Glyphs)
                 {
-                    _fontCache.Require(face, group.Select(g => g.Codepoint).Distinct());
+                    if (!resolved || g.Style.Font != key.Font || g.Style.Bold != key.Bold)
+                    {
+                        (resolved, key) = (true, (g.Style.Font, g.Style.Bold));
+                        face = _fonts.Resolve(key.Font, key.Bold);
+                    }
+                    if (face != null)
+                    {
+                        _fontCache.Require(face, g.Codepoint);
+                    }
                 }
             }
         }
