@@ -320,37 +320,20 @@ public partial class MapLogic
 
     public void StructureOnDrag(Ray ray)
     {
-        if (!IsStructureShow() || !MapGoPlacing.GroundCell(logic.m_HexGrid, ray, out var cell, out var local))
+        if (!IsStructureShow() || !DragMoved(ray, buildStructure!.centerHexIndex, out var cell, out var lifted))
         {
             return;
         }
         var model = buildStructure!;
-        if (cell != model.centerHexIndex)
-        {
-            CloseMenuIfShown();
-            beginDelayRequestTime = 0;
-            delaySendMapId = 0;
-            logic.SetObjectDragging(true);
-            model.centerHexIndex = cell;
-            model.position = buildStructurePosition = new Vector3(local.X, MapGoPlacing.Lift, local.Z);
-            logic.m_bCheckCamera = true;
-            logic.m_vCheckPos = model.position;
-            bsCenterIndex = cell;
-            RefreshBuildStructure(cell, bsMaronRadius, bsBuildRadius, bsIndependent);
-            return;
-        }
-        Dwell(cell);
+        model.centerHexIndex = cell;
+        model.position = buildStructurePosition = lifted;
+        bsCenterIndex = cell;
+        RefreshBuildStructure(cell, bsMaronRadius, bsBuildRadius, bsIndependent);
     }
 
     public void StructureOnDragEnd(Ray ray)
     {
-        if (!IsStructureShow())
-        {
-            return;
-        }
-        logic.m_bCheckCamera = false;
-        logic.SetObjectDragging(false);
-        if (!MapGoPlacing.GroundCell(logic.m_HexGrid, ray, out var cell, out _))
+        if (!IsStructureShow() || !DragEnded(ray, out var cell))
         {
             return;
         }
@@ -368,6 +351,41 @@ public partial class MapLogic
         bsCenterIndex = cell;
         RefreshBuildStructure(cell, bsMaronRadius, bsBuildRadius, bsIndependent);
         RequestMap(GetCenterAreaMapIdList(AreaRange), 0);
+    }
+
+    /// <summary>
+    /// A drag step of a placed model (the building or the preview): true, with the cell and the lifted point of
+    /// the ground under the finger, when it moved onto another cell; then the menu is closed, the rest timer
+    /// reset and the camera follows that point. A finger resting on the model's cell counts toward the request.
+    /// </summary>
+    private bool DragMoved(Ray ray, int current, out int cell, out Vector3 lifted)
+    {
+        lifted = default;
+        if (!MapGoPlacing.GroundCell(logic.m_HexGrid, ray, out cell, out var local))
+        {
+            return false;
+        }
+        if (cell == current)
+        {
+            Dwell(cell);
+            return false;
+        }
+        CloseMenuIfShown();
+        beginDelayRequestTime = 0;
+        delaySendMapId = 0;
+        logic.SetObjectDragging(true);
+        lifted = new Vector3(local.X, MapGoPlacing.Lift, local.Z);
+        logic.m_bCheckCamera = true;
+        logic.m_vCheckPos = lifted;
+        return true;
+    }
+
+    /// <summary>The end of a placed model's drag: the camera and the map no longer follow it; true with the cell under the finger.</summary>
+    private bool DragEnded(Ray ray, out int cell)
+    {
+        logic.m_bCheckCamera = false;
+        logic.SetObjectDragging(false);
+        return MapGoPlacing.GroundCell(logic.m_HexGrid, ray, out cell, out _);
     }
 
     /// <summary>A finger resting on the model's cell asks once per cell, after a second, for the cells around the view.</summary>

@@ -119,38 +119,21 @@ public partial class MapLogic
 
     public void PreviewOnDrag(Ray ray)
     {
-        if (!IsPreviewShow() || !MapGoPlacing.GroundCell(logic.m_HexGrid, ray, out var cell, out var local))
+        if (!IsPreviewShow() || !DragMoved(ray, previewGo!.centerHexIndex, out var cell, out var lifted))
         {
             return;
         }
         var model = previewGo!;
-        if (cell != model.centerHexIndex)
-        {
-            CloseMenuIfShown();
-            beginDelayRequestTime = 0;
-            delaySendMapId = 0;
-            logic.SetObjectDragging(true);
-            model.centerHexIndex = cell;
-            previewPosition = new Vector3(local.X, MapGoPlacing.Lift, local.Z);
-            model.SetPosition(previewPosition, true);
-            logic.m_bCheckCamera = true;
-            logic.m_vCheckPos = previewPosition;
-            pvCenterIndex = cell;
-            RefreshPreviewObject(cell, pvRadius);
-            return;
-        }
-        Dwell(cell);
+        model.centerHexIndex = cell;
+        previewPosition = lifted;
+        model.SetPosition(previewPosition, true);
+        pvCenterIndex = cell;
+        RefreshPreviewObject(cell, pvRadius);
     }
 
     public void PreviewOnDragEnd(Ray ray)
     {
-        if (!IsPreviewShow())
-        {
-            return;
-        }
-        logic.m_bCheckCamera = false;
-        logic.SetObjectDragging(false);
-        if (!MapGoPlacing.GroundCell(logic.m_HexGrid, ray, out var cell, out _))
+        if (!IsPreviewShow() || !DragEnded(ray, out var cell))
         {
             return;
         }
