@@ -31,6 +31,37 @@ public class FontAtlasPrepTests
         Assert.Null(prep.Take(face, FontCache.AtlasSizes[0], FontCache.StartingSet(face).Order().ToArray())); // none left to take
     });
 
+    [Fact]
+    public void The_large_atlas_goes_to_the_window_only_when_text_is_drawn_at_its_size() => UIDrawingTests.InWindow((host, _) =>
+    {
+        var face = host.UI.Fonts.Resolve(null, false)!;
+        using (var unused = new FontCache(host.Log))
+        {
+            // made, measured with and let go without ever being drawn large
+            Assert.NotEqual(0, Raylib.GetGlyphInfo(unused.GetMeasuringFont(face)!.Value, 'W').AdvanceX);
+        }
+        using var cache = new FontCache(host.Log);
+        var advance = Raylib.GetGlyphInfo(cache.GetMeasuringFont(face)!.Value, 'W').AdvanceX;
+        Assert.Equal(0u, cache.GetMeasuringFont(face)!.Value.Texture.Id);
+        Assert.NotEqual(0u, cache.GetFont(face, 20)!.Value.Texture.Id);
+        Assert.Equal(0u, cache.GetMeasuringFont(face)!.Value.Texture.Id);
+
+        var large = cache.GetFont(face, 90)!.Value;
+        Assert.NotEqual(0u, large.Texture.Id);
+        Assert.Equal(FontCache.AtlasSizes[^1], large.BaseSize);
+        Assert.Equal(large.Texture.Id, cache.GetMeasuringFont(face)!.Value.Texture.Id);
+        Assert.Equal(advance, Raylib.GetGlyphInfo(cache.GetMeasuringFont(face)!.Value, 'W').AdvanceX);
+
+        // a grown set builds both again, the large one waiting again
+        Assert.NotEqual(0, face.Metrics.GlyphIndex(0x0100));
+        var builds = cache.Builds;
+        cache.Require(face, 0x0100);
+        cache.BuildGrown();
+        Assert.Equal(builds + 1, cache.Builds);
+        Assert.Equal(0u, cache.GetMeasuringFont(face)!.Value.Texture.Id);
+        Assert.Equal(advance, Raylib.GetGlyphInfo(cache.GetMeasuringFont(face)!.Value, 'W').AdvanceX);
+    });
+
     private static unsafe byte[] Pixels(Texture2D texture)
     {
         var image = Raylib.LoadImageFromTexture(texture);

@@ -91,10 +91,29 @@ internal sealed class FontCache : IDisposable
         {
             if (AtlasSizes[i] >= pixelSize * 0.9f)
             {
-                return entry.Fonts[i];
+                return Uploaded(entry, i);
             }
         }
-        return entry.Fonts[^1];
+        return Uploaded(entry, AtlasSizes.Length - 1);
+    }
+
+    /// <summary>
+    /// The largest atlas's glyphs for measuring advances; its texture may not be made yet (only drawing at a
+    /// size that needs it makes it).
+    /// </summary>
+    public Font? GetMeasuringFont(UIFontFace face) => Built(face).Fonts?[^1];
+
+    // The larger atlases go to the window only when first drawn with: a screen of small text never sends them.
+    private static Font Uploaded(Entry entry, int i)
+    {
+        if (entry.Pending[i] is { } raster)
+        {
+            entry.Pending[i] = null;
+            var font = raster.Upload();
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            entry.Fonts![i] = font;
+        }
+        return entry.Fonts![i];
     }
 
     /// <summary>Whether the face's atlases carry the character.</summary>
@@ -138,12 +157,28 @@ internal sealed class FontCache : IDisposable
                 _log.Write(LogType.Error, $"font {face.Key} could not be rasterised");
                 for (var j = 0; j < i; j++)
                 {
-                    Raylib.UnloadFont(fonts[j]);
+                    if (entry.Pending[j] is { } pending)
+                    {
+                        pending.Free();
+                        entry.Pending[j] = null;
+                    }
+                    else
+                    {
+                        Raylib.UnloadFont(fonts[j]);
+                    }
                 }
                 return;
             }
-            fonts[i] = raster.Upload();
-            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+            if (i == 0)
+            {
+                fonts[i] = raster.Upload();
+                Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+            }
+            else
+            {
+                entry.Pending[i] = raster;
+                fonts[i] = raster.Glyphs();
+            }
         }
         entry.Fonts = fonts;
         entry.Rasterised = new HashSet<int>(codepoints);
@@ -153,9 +188,17 @@ internal sealed class FontCache : IDisposable
     {
         if (entry.Fonts != null)
         {
-            foreach (var f in entry.Fonts)
+            for (var i = 0; i < entry.Fonts.Length; i++)
             {
-                Raylib.UnloadFont(f);
+                if (entry.Pending[i] is { } pending)
+                {
+                    pending.Free();
+                    entry.Pending[i] = null;
+                }
+                else
+                {
+                    Raylib.UnloadFont(entry.Fonts[i]);
+                }
             }
             entry.Fonts = null;
             entry.Rasterised = new HashSet<int>();
@@ -182,5 +225,7 @@ internal sealed class FontCache : IDisposable
         /// <summary>The characters the current atlases carry.</summary>
         public HashSet<int> Rasterised { get; set; } = new();
         public Font[]? Fonts { get; set; }
+        /// <summary>Atlases rasterised but not sent to the window yet (their fonts above hold the glyphs only).</summary>
+        public FontRaster?[] Pending { get; } = new FontRaster?[AtlasSizes.Length];
     }
 }

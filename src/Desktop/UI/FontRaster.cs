@@ -57,6 +57,19 @@ internal sealed unsafe class FontRaster
         return new FontRaster(size, codepoints, glyphs, recs, atlas);
     }
 
+    /// <summary>
+    /// The font's glyphs without a texture, for measuring only (raylib's glyph lookups read no texture); valid
+    /// while this raster, or the font uploaded from it, lives.
+    /// </summary>
+    public Font Glyphs() => new()
+    {
+        BaseSize = Size,
+        GlyphCount = Codepoints.Length,
+        GlyphPadding = GlyphPadding,
+        Recs = _recs,
+        Glyphs = _glyphs,
+    };
+
     /// <summary>The font with its atlas texture, on the window's thread; the font owns the memory from then on.</summary>
     public Font Upload()
     {

@@ -25,7 +25,7 @@ internal sealed class RaylibTextMeasurer : ITextMeasurer
     public float GetAdvance(string? font, bool bold, float size, int codepoint)
     {
         var face = _fonts.Resolve(font, bold);
-        if (face == null || !_cache.Has(face, codepoint) || _cache.GetFont(face, float.MaxValue) is not { } f)
+        if (face == null || !_cache.Has(face, codepoint) || _cache.GetMeasuringFont(face) is not { } f)
         {
             return _file.GetAdvance(font, bold, size, codepoint);
         }
