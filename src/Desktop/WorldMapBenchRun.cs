@@ -45,6 +45,8 @@ internal sealed class WorldMapBenchRun
     private int _nextDrag;
     private int _dragFrame = -1;
     private bool _westward = true;
+    // Bytes allocated on the managed heap when the last memory line was written.
+    private long _allocated;
 
     /// <param name="modelDraws">The draw calls the scene's models took since start.</param>
     public WorldMapBenchRun(EngineHost host, string output, Func<long> modelDraws, int plates = 441)
@@ -113,6 +115,7 @@ internal sealed class WorldMapBenchRun
                 }
                 Raylib.SetTargetFPS(30);
                 Write("pan start");
+                _allocated = GC.GetTotalAllocatedBytes();
                 _phase = Phase.Pan;
                 break;
             case Phase.Pan:
@@ -207,7 +210,7 @@ internal sealed class WorldMapBenchRun
         var gc = GC.GetGCMemoryInfo();
         const double Mb = 1024 * 1024;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"memory {seconds}: managed {GC.GetTotalMemory(false) / Mb:F1} MB (committed {gc.TotalCommittedBytes / Mb:F1}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
+            $"memory {seconds}: allocated {(GC.GetTotalAllocatedBytes() - _allocated) / Mb:F1} MB, managed {GC.GetTotalMemory(false) / Mb:F1} MB (committed {gc.TotalCommittedBytes / Mb:F1}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
         try
         {
             var c = mallinfo2();
@@ -217,6 +220,7 @@ internal sealed class WorldMapBenchRun
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
+        _allocated = GC.GetTotalAllocatedBytes();
         Write(line);
     }
 
