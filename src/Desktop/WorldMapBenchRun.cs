@@ -45,6 +45,12 @@ internal sealed class WorldMapBenchRun
     private int _nextDrag;
     private int _dragFrame = -1;
     private bool _westward = true;
+    // Bytes allocated on the managed heap when the last memory line was written.
+    private long _allocated;
+    // The collector's pauses while panning: the time paused so far, and the most in one frame.
+    private TimeSpan _paused;
+    private TimeSpan _longestPause;
+    private int _fullBefore;
 
     /// <param name="modelDraws">The draw calls the scene's models took since start.</param>
     public WorldMapBenchRun(EngineHost host, string output, Func<long> modelDraws, int plates = 441)
@@ -113,6 +119,8 @@ internal sealed class WorldMapBenchRun
                 }
                 Raylib.SetTargetFPS(30);
                 Write("pan start");
+                _allocated = GC.GetTotalAllocatedBytes();
+                (_paused, _fullBefore) = (GC.GetTotalPauseDuration(), GC.CollectionCount(2));
                 _phase = Phase.Pan;
                 break;
             case Phase.Pan:
@@ -160,6 +168,9 @@ internal sealed class WorldMapBenchRun
             }
         }
         _panFrame++;
+        var paused = GC.GetTotalPauseDuration();
+        _longestPause = paused - _paused > _longestPause ? paused - _paused : _longestPause;
+        _paused = paused;
         if (_panFrame % 300 == 0)
         {
             WriteMemory(_panFrame / 30);
@@ -169,6 +180,8 @@ internal sealed class WorldMapBenchRun
             return;
         }
         var socket = Vorn.Game.Main.Inst?.m_aGameApp?.m_aGameMain?.m_iGameThread?.Net as Vorn.Net.SocketClient;
+        Write(string.Create(CultureInfo.InvariantCulture,
+            $"collections while panning: {GC.CollectionCount(2) - _fullBefore} full; the most the collector paused in one frame {_longestPause.TotalMilliseconds:F1} ms"));
         Write(string.Create(CultureInfo.InvariantCulture,
             $"backlog peak {socket?.BacklogPeak ?? -1} longest wait {socket?.BacklogLongestWait.TotalMilliseconds ?? -1:F0} ms"));
         _host.RequestQuit();
@@ -207,7 +220,7 @@ internal sealed class WorldMapBenchRun
         var gc = GC.GetGCMemoryInfo();
         const double Mb = 1024 * 1024;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"memory {seconds}: managed {GC.GetTotalMemory(false) / Mb:F1} MB (committed {gc.TotalCommittedBytes / Mb:F1}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
+            $"memory {seconds}: allocated {(GC.GetTotalAllocatedBytes() - _allocated) / Mb:F1} MB, managed {GC.GetTotalMemory(false) / Mb:F1} MB (committed {gc.TotalCommittedBytes / Mb:F1}, old generation {gc.GenerationInfo[2].SizeAfterBytes / Mb:F1}, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
         try
         {
             var c = mallinfo2();
@@ -217,6 +230,7 @@ internal sealed class WorldMapBenchRun
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
+        _allocated = GC.GetTotalAllocatedBytes();
         Write(line);
     }
 

@@ -32,6 +32,8 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
     private readonly PanelCache? _panels;
     private readonly LineStrips _lines;
     private readonly List<(Texture2D Texture, Rectangle Source, UIWorldPanel Panel, float Distance)> _panelDraws = new();
+    // The scene's roots, filled anew for each walk so that no copy is made per frame.
+    private readonly List<GameObject> _roots = new();
     private static readonly Comparison<(Texture2D Texture, Rectangle Source, UIWorldPanel Panel, float Distance)> FarthestFirst =
         (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -167,14 +169,17 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         _plateDraws.Clear();
         _panelDraws.Clear();
         _lines.Clear();
-        foreach (var root in _host.Scenes.ActiveScene.GetRootGameObjects())
+        _host.Scenes.ActiveScene.GetRootGameObjects(_roots);
+        foreach (var root in _roots)
         {
             Walk(root, camera, Matrix4x4.Identity);
         }
-        foreach (var root in _host.Scenes.PersistentScene.GetRootGameObjects())
+        _host.Scenes.PersistentScene.GetRootGameObjects(_roots);
+        foreach (var root in _roots)
         {
             Walk(root, camera, Matrix4x4.Identity);
         }
+        _roots.Clear();
         _models.Flush();
         _lines.Draw();
         DrawPlates();
@@ -246,8 +251,11 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         var seen = (camera.cullingMask & (1 << go.layer)) != 0;
         if (seen)
         {
-            foreach (var c in go.Components)
+            // Indexed: a foreach over the list interface would box an enumerator per object and frame.
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 switch (c)
                 {
                     case MeshRenderer { enabled: true, model: { } asset } mesh when !c.IsDestroyed:

@@ -67,9 +67,11 @@ internal sealed class UIRenderer : IDisposable
         }
         if (o is UIComponent c)
         {
-            foreach (var child in c.DrawOrder)
+            // Indexed: a foreach over the list interface would make an enumerator per component and frame.
+            var order = c.DrawOrder;
+            for (var i = 0; i < order.Count; i++)
             {
-                PrepareTree(child);
+                PrepareTree(order[i]);
             }
         }
     }
@@ -156,9 +158,10 @@ internal sealed class UIRenderer : IDisposable
             inner = Intersect(clip, ScreenBounds(m, c.Width, c.Height));
             SetScissor(inner);
         }
-        foreach (var child in c.DrawOrder)
+        var order = c.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
         {
-            DrawTree(child, alpha, inner);
+            DrawTree(order[i], alpha, inner);
         }
         if (c.ClipChildren)
         {

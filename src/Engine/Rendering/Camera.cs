@@ -141,16 +141,19 @@ public sealed class Camera : Component
         {
             return;
         }
-        foreach (var c in go.Components)
+        // Indexed: a foreach over the list interfaces would box an enumerator per object.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Renderer r && !r.IsDestroyed && r.IsVisibleTo(this))
+            if (components[i] is Renderer r && !r.IsDestroyed && r.IsVisibleTo(this))
             {
                 seen.Add(r);
             }
         }
-        foreach (var child in go.transform.Children)
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child.gameObject, seen);
+            Collect(children[i].gameObject, seen);
         }
     }
 

@@ -16,5 +16,12 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> GetRootGameObjects() => Roots.ToArray();
 
+    /// <summary>The root objects into a list the caller keeps, for walks made every frame.</summary>
+    public void GetRootGameObjects(List<GameObject> rootGameObjects)
+    {
+        rootGameObjects.Clear();
+        rootGameObjects.AddRange(Roots);
+    }
+
     public override string ToString() => name;
 }

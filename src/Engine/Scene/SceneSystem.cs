@@ -14,6 +14,8 @@ public sealed class SceneSystem
     // The list as it was at the last change: the per-frame passes walk it without copying the list each frame.
     private Component[]? _snapshot;
     private readonly List<Component> _guiComponents = new();
+    // The GUI pass's components, refilled each frame: a copy, so that a hook may add or remove components.
+    private readonly List<Component> _guiPass = new();
     private readonly Dictionary<Type, bool> _drawsGUI = new();
     private readonly List<object> _destroyQueue = new();
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
@@ -355,8 +357,18 @@ public sealed class SceneSystem
     }
 
     /// <summary>The started, enabled components that have a GUI hook, in the order they were added.</summary>
-    internal IEnumerable<Component> GUIComponents() =>
-        _guiComponents.Count == 0 ? [] : _guiComponents.Where(c => c.Started && c.isActiveAndEnabled).ToArray();
+    internal IEnumerable<Component> GUIComponents()
+    {
+        _guiPass.Clear();
+        foreach (var c in _guiComponents)
+        {
+            if (c.Started && c.isActiveAndEnabled)
+            {
+                _guiPass.Add(c);
+            }
+        }
+        return _guiPass;
+    }
 
     private Component[] Snapshot() => _snapshot ??= _components.ToArray();
 
@@ -378,7 +390,15 @@ public sealed class SceneSystem
         {
             if (c.Started && c.isActiveAndEnabled)
             {
-                Guard(c.FixedUpdate);
+                // Not through Guard: a delegate per component and step would be garbage every step.
+                try
+                {
+                    c.FixedUpdate();
+                }
+                catch (Exception e)
+                {
+                    _host.Log.Exception(e);
+                }
             }
         }
     }

@@ -47,9 +47,13 @@ public sealed class CoroutineRunner
 
     public void StopAll(object owner)
     {
-        foreach (var co in _running.Where(c => ReferenceEquals(c.Owner, owner)).ToList())
+        // Every component's removal comes here, most with nothing running: no query, no copy.
+        for (var i = _running.Count - 1; i >= 0; i--)
         {
-            Stop(co);
+            if (ReferenceEquals(_running[i].Owner, owner))
+            {
+                Stop(_running[i]);
+            }
         }
     }
 

@@ -6,16 +6,18 @@ namespace Vorn.Engine.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private readonly List<UIEventCallback> _listeners = new();
+    // Made on the first listener: an object carries several events and most of them never get one.
+    private List<UIEventCallback>? _listeners;
 
     public UIEvent(string type) => Type = type;
 
     public string Type { get; }
 
-    public bool IsEmpty => _listeners.Count == 0;
+    public bool IsEmpty => _listeners is not { Count: > 0 };
 
     public void Add(UIEventCallback callback)
     {
+        _listeners ??= new();
         if (!_listeners.Contains(callback))
         {
             _listeners.Add(callback);
@@ -25,20 +27,25 @@ public sealed class UIEvent
     /// <summary>A listener that ignores the context.</summary>
     public void Add(Action callback) => Add(Wrap(callback));
 
-    public void Remove(UIEventCallback callback) => _listeners.Remove(callback);
+    public void Remove(UIEventCallback callback) => _listeners?.Remove(callback);
 
     public void Set(UIEventCallback callback)
     {
+        _listeners ??= new();
         _listeners.Clear();
         _listeners.Add(callback);
     }
 
     public void Set(Action callback) => Set(Wrap(callback));
 
-    public void Clear() => _listeners.Clear();
+    public void Clear() => _listeners?.Clear();
 
     internal void Invoke(UIEventContext context)
     {
+        if (_listeners is not { Count: > 0 })
+        {
+            return;
+        }
         foreach (var listener in _listeners.ToArray())
         {
             try
@@ -55,11 +62,13 @@ public sealed class UIEvent
         }
     }
 
-    // One wrapper per action so that adding the same action twice keeps one listener.
-    private readonly Dictionary<Action, UIEventCallback> _wrapped = new();
+    // One wrapper per action so that adding the same action twice keeps one listener. Made on first use: most
+    // events never get a plain action.
+    private Dictionary<Action, UIEventCallback>? _wrapped;
 
     private UIEventCallback Wrap(Action callback)
     {
+        _wrapped ??= new();
         if (!_wrapped.TryGetValue(callback, out var w))
         {
             _wrapped[callback] = w = _ => callback();

@@ -162,9 +162,11 @@ public sealed class UIWorldPanel : Component
         if (o is UIComponent c)
         {
             h.Add(c.NumChildren);
-            foreach (var child in c.Children)
+            // Indexed: a foreach over the list interface would box an enumerator per component and frame.
+            var children = c.Children;
+            for (var i = 0; i < children.Count; i++)
             {
-                Add(ref h, child);
+                Add(ref h, children[i]);
             }
         }
     }
