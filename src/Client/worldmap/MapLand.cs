@@ -300,9 +300,13 @@ public partial class MapLand
     /// Returns the cell's scene objects to the pool (self-destroying effects are left to finish) and clears
     /// every slot; the model and the plate are replaced by fresh ones, so a later object record shows them again.
     /// </summary>
-    public void RecycleLand()
+    public void RecycleLand() => RecycleLand(replace: true);
+
+    private void RecycleLand(bool replace)
     {
-        foreach (var go in AllGos())
+        var slots = new GoSlots();
+        CopyGos(slots);
+        foreach (var go in (Span<LandGo?>)slots)
         {
             if (go != null && !go.IsAutoDestorySelf())
             {
@@ -310,7 +314,10 @@ public partial class MapLand
             }
         }
         ClearGos();
-        NewModelAndPlate();
+        if (replace)
+        {
+            NewModelAndPlate();
+        }
         // The fight mark went with the rest; the next record with a battle shows it again.
         isFighting = false;
     }
@@ -339,7 +346,9 @@ public partial class MapLand
 
     public void DestoryLand()
     {
-        foreach (var go in AllGos())
+        var slots = new GoSlots();
+        CopyGos(slots);
+        foreach (var go in (Span<LandGo?>)slots)
         {
             if (go != null && !go.IsAutoDestorySelf())
             {
@@ -352,19 +361,40 @@ public partial class MapLand
     public void Release()
     {
         release = true;
-        RecycleLand();
+        // A released cell is dropped: no fresh model and plate for a record that cannot come.
+        RecycleLand(replace: false);
         DestoryLand();
         landBase = null;
         landObject = null;
     }
 
     /// <summary>Every slot's object, empty ones as none.</summary>
-    internal LandGo?[] AllGos() =>
-    [
-        landBaseGo, nameGo, landDestoryCityState, landAvoidWarCityState, landPlunderCityStateGo, landSpyByPlayerSuccessGo,
-        landSpyByPlayerCityStateGo, markTroopsGo, markTroopsFleetGo, landRegionLineGo, landTempLineGo, landCoverGo, battleStartGo,
-        battleResultGo, landDestoryCityGo, landMoveCityGo, landAllianceCompletedGo, landAllianceBrokenGo, arrowGuideGo,
-    ];
+    internal LandGo?[] AllGos()
+    {
+        var all = new LandGo?[SlotCount];
+        CopyGos(all);
+        return all;
+    }
+
+    private const int SlotCount = 19;
+
+    // The slots on the stack: cells give their objects back by the hundred while the map streams.
+    [System.Runtime.CompilerServices.InlineArray(SlotCount)]
+    private struct GoSlots
+    {
+        private LandGo? _first;
+    }
+
+    private void CopyGos(Span<LandGo?> into)
+    {
+        ReadOnlySpan<LandGo?> all =
+        [
+            landBaseGo, nameGo, landDestoryCityState, landAvoidWarCityState, landPlunderCityStateGo, landSpyByPlayerSuccessGo,
+            landSpyByPlayerCityStateGo, markTroopsGo, markTroopsFleetGo, landRegionLineGo, landTempLineGo, landCoverGo, battleStartGo,
+            battleResultGo, landDestoryCityGo, landMoveCityGo, landAllianceCompletedGo, landAllianceBrokenGo, arrowGuideGo,
+        ];
+        all.CopyTo(into);
+    }
 
     private void ClearGos()
     {

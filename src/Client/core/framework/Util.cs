@@ -113,6 +113,12 @@ public class Util
         {
             return null;
         }
-        return manager.CallFunction(module + "." + func, args);
+        return manager.CallFunction(FunctionName(module, func), args);
     }
+
+    // The dotted names the client calls, joined once each: the world map asks its menu scripts every frame.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Module, string Func), string> FunctionNames = new();
+
+    private static string FunctionName(string module, string func) =>
+        FunctionNames.TryGetValue((module, func), out var name) ? name : FunctionNames.GetOrAdd((module, func), key => key.Module + "." + key.Func);
 }
