@@ -64,12 +64,7 @@ public class ModelBatchDrawingTests
                 model.Transform = RenderSpace.ModelMatrix(renderer.transform);
                 Raylib.DrawModel(model, Vector3.Zero, 1f, SceneRenderer.Tint(renderer));
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
+            SceneRenderer.EndCameraSpace();
             Raylib.EndTextureMode();
             var oneByOne = Pixels(reference.Texture);
             Raylib.UnloadRenderTexture(reference);

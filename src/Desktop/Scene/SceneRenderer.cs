@@ -184,7 +184,12 @@ internal sealed class SceneRenderer : ICameraRenderer, IDisposable
         _lines.Draw();
         DrawPlates();
         DrawPanels();
+        EndCameraSpace();
+    }
 
+    /// <summary>Back to the screen's own space after <see cref="BeginCameraSpace"/>.</summary>
+    internal static void EndCameraSpace()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -157,15 +157,7 @@ internal sealed class FontCache : IDisposable
                 _log.Write(LogType.Error, $"font {face.Key} could not be rasterised");
                 for (var j = 0; j < i; j++)
                 {
-                    if (entry.Pending[j] is { } pending)
-                    {
-                        pending.Free();
-                        entry.Pending[j] = null;
-                    }
-                    else
-                    {
-                        Raylib.UnloadFont(fonts[j]);
-                    }
+                    Release(entry, fonts, j);
                 }
                 return;
             }
@@ -190,18 +182,24 @@ internal sealed class FontCache : IDisposable
         {
             for (var i = 0; i < entry.Fonts.Length; i++)
             {
-                if (entry.Pending[i] is { } pending)
-                {
-                    pending.Free();
-                    entry.Pending[i] = null;
-                }
-                else
-                {
-                    Raylib.UnloadFont(entry.Fonts[i]);
-                }
+                Release(entry, entry.Fonts, i);
             }
             entry.Fonts = null;
             entry.Rasterised = new HashSet<int>();
+        }
+    }
+
+    // An atlas still waiting is freed where it lies; a sent one goes with its texture.
+    private static void Release(Entry entry, Font[] fonts, int i)
+    {
+        if (entry.Pending[i] is { } pending)
+        {
+            pending.Free();
+            entry.Pending[i] = null;
+        }
+        else
+        {
+            Raylib.UnloadFont(fonts[i]);
         }
     }
 

@@ -120,5 +120,5 @@ public class Util
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Module, string Func), string> FunctionNames = new();
 
     private static string FunctionName(string module, string func) =>
-        FunctionNames.TryGetValue((module, func), out var name) ? name : FunctionNames.GetOrAdd((module, func), key => key.Module + "." + key.Func);
+        FunctionNames.GetOrAdd((module, func), static key => key.Module + "." + key.Func);
 }
